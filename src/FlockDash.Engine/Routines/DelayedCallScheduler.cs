@@ -1,0 +1,79 @@
+namespace FlockDash.Engine;
+
+/// <summary>A call waiting to happen; cancel it through the handle or through its owner.</summary>
+public sealed class DelayedCall
+{
+    internal Behaviour? Owner;
+    internal Action Action = null!;
+    internal double DueTime;
+    internal float Interval;
+    internal bool RealTime;
+    public bool IsPending { get; internal set; } = true;
+    public void Cancel() => IsPending = false;
+}
+
+/// <summary>Delayed and repeated calls of an operation, on game time (or real time), run after the frame's routines.</summary>
+public sealed class DelayedCallScheduler
+{
+    private readonly EngineContext _ctx;
+    private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _batch = new();
+
+    internal DelayedCallScheduler(EngineContext ctx) => _ctx = ctx;
+
+    public int Count => _calls.Count;
+
+    /// <summary>Schedules a call; a negative interval means once.</summary>
+    public DelayedCall Schedule(Behaviour? owner, Action action, float delaySeconds, float intervalSeconds, bool realTime)
+    {
+        var now = realTime ? _ctx.Time.RealTime : _ctx.Time.GameTime;
+        var call = new DelayedCall
+        {
+            Owner = owner,
+            Action = action,
+            DueTime = now + Math.Max(0f, delaySeconds),
+            Interval = intervalSeconds,
+            RealTime = realTime,
+        };
+        _calls.Add(call);
+        return call;
+    }
+
+    internal void Cancel(Behaviour owner, Action? action)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && (action == null || c.Action.Equals(action))) c.IsPending = false;
+        _calls.RemoveAll(c => !c.IsPending);
+    }
+
+    internal bool IsPending(Behaviour owner, Action? action)
+    {
+        foreach (var c in _calls)
+            if (c.IsPending && c.Owner == owner && (action == null || c.Action.Equals(action))) return true;
+        return false;
+    }
+
+    internal void Run()
+    {
+        if (_calls.Count == 0) return;
+        _batch.Clear();
+        _batch.AddRange(_calls);
+        foreach (var c in _batch)
+        {
+            if (!c.IsPending) continue;
+            var now = c.RealTime ? _ctx.Time.RealTime : _ctx.Time.GameTime;
+            if (now < c.DueTime) continue;
+            if (c.Owner != null && c.Owner.IsDestroyed) { c.IsPending = false; continue; }
+            if (c.Interval > 0f) c.DueTime += c.Interval;
+            else c.IsPending = false;
+            try { c.Action(); }
+            catch (Exception e)
+            {
+                var who = c.Owner != null ? $"{c.Owner.GetType().Name} on '{c.Owner.SceneObject.Name}'" : "engine";
+                _ctx.Log.Write(LogLevel.Error, $"Delayed call of {who} threw: {e}");
+            }
+        }
+        _batch.Clear();
+        for (int i = _calls.Count - 1; i >= 0; i--) if (!_calls[i].IsPending) _calls.RemoveAt(i);
+    }
+}
