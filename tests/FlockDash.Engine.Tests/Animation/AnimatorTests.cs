@@ -308,13 +308,19 @@ public sealed class AnimatorTests : IDisposable
         var before = anim.GetCurrentAnimatorStateInfo(0).NormalizedTime;
         var sprite = renderer.Sprite;
 
+        anim.SetBool("IsJumping", true);
         _engine.Step(120);
+        Assert.Equal("RunLoop", StateOf(anim));
         Assert.Equal(before, anim.GetCurrentAnimatorStateInfo(0).NormalizedTime);
         Assert.Same(sprite, renderer.Sprite);
         Assert.Empty(events.Received);
 
         Time.TimeScale = 1f;
         anim.Speed = 1f;
+        _engine.Step();
+        Assert.Equal("Jump", StateOf(anim));
+        anim.SetBool("IsJumping", false);
+        anim.Play("RunLoop", 0, 0f);
         _engine.Step(60);
         Assert.Single(events.Received);
     }
