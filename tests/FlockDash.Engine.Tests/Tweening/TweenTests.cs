@@ -20,11 +20,11 @@ public class TweenTests
 
     private sealed class StartsTweenInUpdate : Behaviour
     {
-        public Tween? Started;
+        public Tween? Begun;
 
         protected override void Update()
         {
-            Started ??= Tweens.ValueTo(SceneObject, 0f, 1f, new TweenOptions { TimeSeconds = 1f, Ease = EaseType.Linear });
+            Begun ??= Tweens.ValueTo(SceneObject, 0f, 1f, new TweenOptions { TimeSeconds = 1f, Ease = EaseType.Linear });
         }
     }
 
@@ -387,11 +387,11 @@ public class TweenTests
         var starter = new SceneObject("starter").AddComponent<StartsTweenInUpdate>();
 
         engine.Step();
-        Assert.Equal(0.0, starter.Started!.ElapsedSeconds);
+        Assert.Equal(0.0, starter.Begun!.ElapsedSeconds);
 
         engine.Step(59);
-        Assert.Equal(59 * (double)Frame, starter.Started.ElapsedSeconds, 6);
-        Assert.Equal(59f / 60f, starter.Started.Value, 4);
+        Assert.Equal(59 * (double)Frame, starter.Begun.ElapsedSeconds, 6);
+        Assert.Equal(59f / 60f, starter.Begun.Value, 4);
     }
 
     [Fact]
