@@ -24,9 +24,9 @@ public static class ArabicShaper
     private static readonly Joining[] s_basicJoining;
 
     // Letters outside the basic range that the Presentation Forms-A block covers (Persian and Urdu).
+    // Alef wasla is left out: DejaVu Sans has no presentation forms for it.
     private static readonly Dictionary<char, (char Isolated, Joining Joining)> s_extended = new()
     {
-        ['\u0671'] = ('\uFB50', Joining.Right),  // alef wasla
         ['\u067E'] = ('\uFB56', Joining.Dual),   // peh
         ['\u0686'] = ('\uFB7A', Joining.Dual),   // tcheh
         ['\u0698'] = ('\uFB8A', Joining.Right),  // jeh
@@ -144,14 +144,14 @@ public static class ArabicShaper
         {
             char c = logical[i];
             var joining = JoiningOf(c);
-            if (joining is Joining.None or Joining.Causing || IsolatedOf(c) == '\0')
+            if (joining == Joining.Causing || IsolatedOf(c) == '\0')
             {
                 shaped.Add(c);
                 continue;
             }
             int prev = NeighbourIndex(logical, i, -1);
             int next = NeighbourIndex(logical, i, +1);
-            bool joinPrev = prev >= 0 && JoinsToNext(JoiningOf(logical[prev]));
+            bool joinPrev = joining != Joining.None && prev >= 0 && JoinsToNext(JoiningOf(logical[prev]));
 
             if (c == Lam && next >= 0 && IsAlef(logical[next]))
             {
