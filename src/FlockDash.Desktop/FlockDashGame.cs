@@ -30,7 +30,7 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
     private HostInput _input = null!;
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
-    private FontLibrary _fonts = null!;
+    private Drawing.FontLibrary _fonts = null!;
     private WorldDrawer _world = null!;
     private OverlayCanvas _canvas = null!;
     private RenderTarget2D? _screen;
@@ -103,7 +103,7 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
     {
         _batch = new SpriteBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice, _ctx);
-        _fonts = new FontLibrary(_ctx);
+        _fonts = new Drawing.FontLibrary(_ctx);
         _world = new WorldDrawer(GraphicsDevice, _batch, _textures, _ctx);
         _canvas = new OverlayCanvas(_batch, _fonts, _textures);
     }
