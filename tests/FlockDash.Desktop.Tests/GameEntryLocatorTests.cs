@@ -35,11 +35,11 @@ public class GameEntryLocatorTests : IDisposable
     public void WithoutAStartUp_TheDemoSceneIsBootedWithItsCamera()
     {
         Assert.Null(GameEntryLocator.Find(typeof(EngineContext).Assembly, _ctx.Log));
-        var addOverlays = SceneBoot.Boot(_ctx, forceDemo: true);
-        Assert.NotNull(addOverlays);
+        SceneBoot.Boot(_ctx, forceDemo: true);
         Assert.Equal(0, ProbeGameEntry.Boots);
         Assert.NotNull(Camera.Main);
         Assert.True(_ctx.GetService<RenderRegistry>().RendererCount >= 5);
+        Assert.Equal(1, _ctx.GetService<UISystem>().CanvasCount);
         Assert.False(_ctx.Log.Contains("no sprite", LogLevel.Warning), "the demo names art that content/art lacks");
     }
 }

@@ -73,8 +73,19 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
             Assert.True(CountNear(b, "#8ccbf2", 0, b.Height - 40, b.Width, b.Height) < 100, "sky where the ground should be: the picture is upside down?");
             var sheep = DemoPixel(b, -3.2f, -3.68f);
             Assert.True(CountNear(b, "#ffffff", sheep.X - 45, sheep.Y - 40, sheep.X + 30, sheep.Y + 10) > 800, "no white fleece where the sheep stands");
-            // the caption's dark letters (smoothed at their edges) in the top-left corner
+            // the caption's dark letters (smoothed at their edges) on its pale panel in the top-left corner
             Assert.True(CountNear(b, "#23304a", 0, 0, b.Width / 2, 70, tolerance: 30) > 600, "no caption text");
+            Assert.True(CountNear(b, "#cbe8f9", 0, 0, b.Width / 2, 70) > 10000, "no caption panel");
+            // warm sparkles at the end of the jump arc (looked for right of the line's end, where only they can be)
+            var sparkles = DemoPixel(b, 5.8f, -3.1f);
+            int warm = 0;
+            for (int y = sparkles.Y - 110; y < sparkles.Y + 20; y++)
+                for (int x = sparkles.X + 6; x < sparkles.X + 80; x++)
+                {
+                    var c = b.GetPixel(x, y);
+                    if (c.Red > 235 && c.Green > 160 && c.Blue < 200) warm++;
+                }
+            Assert.True(warm > 150, $"only {warm} sparkle pixels");
         }
     }
 
