@@ -172,7 +172,6 @@ public sealed class GestureKit : EngineService
         {
             var input = frame[i];
             var t = Find(input.FingerId);
-            // a finger that went down while the kit was not being updated is not followed
             if (input.Phase == TouchPhase.Began)
             {
                 if (t != null)
@@ -191,6 +190,7 @@ public sealed class GestureKit : EngineService
                 _began.Add(t);
                 continue;
             }
+            // a finger that went down while the kit was not being updated is not followed
             if (t == null) continue;
             t.PreviousPosition = t.Position;
             t.Position = input.Position;
