@@ -30,8 +30,8 @@ public sealed class Canvas : Behaviour
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera component a camera-bound canvas is drawn with; the host matches it against its cameras.</summary>
-    public Component? WorldCamera { get; set; }
+    /// <summary>The camera a camera-bound canvas is drawn with (after that camera's scene).</summary>
+    public Camera? WorldCamera { get; set; }
 
     public int SortingOrder { get; set; }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
@@ -45,7 +45,7 @@ public sealed class Canvas : Behaviour
     internal int EnableSerial;
 
     /// <summary>Binds the canvas to a camera: it is drawn with that camera from now on.</summary>
-    public void BindToCamera(Component? camera)
+    public void BindToCamera(Camera? camera)
     {
         WorldCamera = camera;
         RenderMode = camera != null ? CanvasRenderMode.ScreenSpaceCamera : CanvasRenderMode.ScreenSpaceOverlay;

@@ -200,7 +200,7 @@ public sealed class UISystem : EngineService
     /// Fills the list with the canvases drawn with one camera (after that camera's scene), or with
     /// the overlay canvases when <paramref name="camera"/> is null (after every camera).
     /// </summary>
-    public void FillDrawList(UIDrawList list, Component? camera)
+    public void FillDrawList(UIDrawList list, Camera? camera)
     {
         list.Clear();
         OrderCanvases();

@@ -104,7 +104,7 @@ public class DrawListTests : IDisposable
     [Fact]
     public void CanvasesBoundToACamera_AreDrawnWithIt_AndOverlaysAfterEveryCamera()
     {
-        var camera = new SceneObject("GuiCamera").AddComponent<FakeCamera>();
+        var camera = new SceneObject("GuiCamera").AddComponent<Camera>();
         var overlay = MakeCanvas("Overlay", sortingOrder: -10);
         MakeElement("OverlayImage", overlay.SceneObject, 0, 0, 10, 10).AddComponent<UIImage>();
         var withCamera = MakeCanvas("WithCamera", sortingOrder: 10);
@@ -123,8 +123,6 @@ public class DrawListTests : IDisposable
         Ui.FillDrawList(_list, null);
         Assert.Equal(new[] { "OverlayImage", "CameraImage" }, _list.Commands.ToArray().Select(c => c.Source!.Name));
     }
-
-    private sealed class FakeCamera : Behaviour { }
 
     [Fact]
     public void PreserveAspect_FitsTheSpriteAboutThePivot_AndRotationIsReported()
