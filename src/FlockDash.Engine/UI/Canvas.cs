@@ -20,8 +20,8 @@ public enum CanvasScaleMode
 /// The root of a UI tree: it covers the whole screen, and its descendants are laid out in canvas
 /// units (the reference resolution when scaling with the screen size). A canvas under another
 /// canvas is only a group: the root canvas lays it out and orders it.
-/// Canvases are drawn in order of render mode (camera-bound first, overlays last), then
-/// <see cref="SortingOrder"/>, then the order in which they were enabled; pointer events reach the
+/// Canvases are drawn in order of render mode (camera-bound first, by camera depth; overlays last),
+/// then <see cref="SortingOrder"/>, then the order in which they were enabled; pointer events reach the
 /// topmost element of the topmost canvas.
 /// </summary>
 public sealed class Canvas : Behaviour
