@@ -125,6 +125,24 @@ public class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void CameraBoundCanvases_FollowTheirCamerasDepth_BeforeTheirSortingOrder()
+    {
+        var world = new SceneObject("WorldCamera").AddComponent<Camera>();
+        var gui = new SceneObject("GuiCamera").AddComponent<Camera>();
+        world.Depth = 0;
+        gui.Depth = 5;
+        var onGui = MakeCanvas("OnGui", sortingOrder: -3);
+        onGui.BindToCamera(gui);
+        MakeElement("GuiImage", onGui.SceneObject, 0, 0, 10, 10).AddComponent<UIImage>();
+        var onWorld = MakeCanvas("OnWorld", sortingOrder: 8);
+        onWorld.BindToCamera(world);
+        MakeElement("WorldImage", onWorld.SceneObject, 0, 0, 10, 10).AddComponent<UIImage>();
+
+        Ui.FillDrawList(_list);
+        Assert.Equal(new[] { "WorldImage", "GuiImage" }, _list.Commands.ToArray().Select(c => c.Source!.Name));
+    }
+
+    [Fact]
     public void PreserveAspect_FitsTheSpriteAboutThePivot_AndRotationIsReported()
     {
         var canvas = MakeCanvas();
