@@ -45,19 +45,15 @@ public sealed class RandomSource
     private const uint FloatSteps = 1u << 24;
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public float Value()
-    {
-        uint n = NextUInt() % (FloatSteps + 1);
-        return n / (float)FloatSteps;
-    }
+    public float Value() => UnitFromDraw(NextUInt());
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max)
-    {
-        float v = Value();
-        if (v >= 1f) return max;
-        return min + (max - min) * v;
-    }
+    public float Range(float min, float max) => Lerp(min, max, Value());
+
+    // 2^24 + 1 equally likely steps from 0 to 1, so both ends come up
+    internal static float UnitFromDraw(uint draw) => draw % (FloatSteps + 1) / (float)FloatSteps;
+
+    internal static float Lerp(float min, float max, float unit) => unit >= 1f ? max : min + (max - min) * unit;
 
     /// <summary>An integer in [min, max), the upper end excluded; min when the range is empty.</summary>
     public int Range(int min, int max)

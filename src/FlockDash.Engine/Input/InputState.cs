@@ -26,9 +26,9 @@ public sealed class InputState
     private Touch[] _touches = new Touch[10];
     private int _touchCount;
 
-    private readonly bool[] _keysHeld = new bool[(int)Key.PageDown + 1];
-    private readonly bool[] _keysPrev = new bool[(int)Key.PageDown + 1];
-    private readonly bool[] _keysNow = new bool[(int)Key.PageDown + 1];
+    private readonly bool[] _keysHeld = new bool[(int)Key.RightBracket + 1];
+    private readonly bool[] _keysPrev = new bool[(int)Key.RightBracket + 1];
+    private readonly bool[] _keysNow = new bool[(int)Key.RightBracket + 1];
     private readonly Dictionary<string, Key[]> _buttonKeys = new(StringComparer.Ordinal)
     {
         ["Jump"] = new[] { Key.Space },

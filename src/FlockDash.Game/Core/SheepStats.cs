@@ -1,0 +1,19 @@
+namespace FlockDash.Game.Core;
+
+/// <summary>Jump heights and run speed of one kind of sheep.</summary>
+[TuningRecord]
+public sealed class SheepStats
+{
+    /// <summary>Apex height of a tap jump, world units.</summary>
+    public float m_MaxTapJumpHeight;
+
+    /// <summary>Apex height of a high jump, world units.</summary>
+    public float m_MaxHighJumpHeight;
+
+    /// <summary>Run speed in world units per second at game-speed factor 1.</summary>
+    public float m_Speed;
+
+    public float MaxTapJumpHeight => m_MaxTapJumpHeight;
+    public float MaxHighJumpHeight => m_MaxHighJumpHeight;
+    public float Speed => m_Speed;
+}
