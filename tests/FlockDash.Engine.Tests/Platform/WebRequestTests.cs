@@ -2,6 +2,10 @@ using System.Net;
 using System.Text;
 using FlockDash.Engine.Tests.TestSupport;
 
+// Waiting for the background request on purpose: frames are stepped on the test thread, and the
+// fake server never needs that thread, so the wait cannot deadlock.
+#pragma warning disable xUnit1031
+
 namespace FlockDash.Engine.Tests.Platform;
 
 public class WebRequestTests
