@@ -77,6 +77,17 @@ public sealed class AnimationClip
         return SpriteFrames(path, framesPerSecond, sprites);
     }
 
+    /// <summary>
+    /// Numbered sprite frames as the art names them: <c>SpriteSequence(12f, "sheep_dolly_run", 6)</c>
+    /// plays "sheep_dolly_run_01" to "sheep_dolly_run_06".
+    /// </summary>
+    public AnimationClip SpriteSequence(float framesPerSecond, string baseName, int count, string path = "")
+    {
+        var names = new string[Math.Max(0, count)];
+        for (int i = 0; i < names.Length; i++) names[i] = baseName + "_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return SpriteFrames(path, framesPerSecond, names);
+    }
+
     public AnimationClip SpriteFrames(float framesPerSecond, params Sprite?[] sprites) => SpriteFrames("", framesPerSecond, sprites);
 
     public AnimationClip SpriteFrames(string path, float framesPerSecond, params Sprite?[] sprites)

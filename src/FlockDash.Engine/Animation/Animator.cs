@@ -48,7 +48,9 @@ public readonly struct AnimatorStateInfo
 /// <see cref="AnimatorUpdateMode.UnscaledTime"/>. Per layer and frame: the state's time advances,
 /// the clip's events passed are sent to the object's behaviours (<see cref="SceneObject.SendMessage"/>),
 /// at most one transition is taken, and the state's clip is applied to the object and its children.
-/// The animator keeps its states and parameters while its object is inactive.
+/// While frozen (speed 0, or game time stopped) a layer neither moves nor takes transitions, but
+/// <see cref="Play(string, int, float)"/> still shows its pose at once. The animator keeps its
+/// states and parameters while its object is inactive.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -262,7 +264,8 @@ public sealed class Animator : Behaviour
             _eventBuffer.Clear();
         }
 
-        var taken = FindTransition(layer, state, prevNorm, layer.NormalizedTime);
+        // a frozen layer (speed or time scale 0) takes no transitions either; they wait for time to move
+        var taken = step != 0f ? FindTransition(layer, state, prevNorm, layer.NormalizedTime) : null;
         if (taken != null)
         {
             ConsumeTriggers(taken);
@@ -373,18 +376,22 @@ public sealed class Animator : Behaviour
     private static void CheckTransitions(AnimatorController c, EngineLog log)
     {
         foreach (var layer in c.Layers)
+        {
+            foreach (var t in layer.AnyStateTransitions) CheckTransition(c, "any state", t, log);
             foreach (var state in layer.States)
-                foreach (var t in state.Transitions.Concat(layer.AnyStateTransitions))
-                {
-                    string from = layer.AnyStateTransitions.Contains(t) ? "any state" : state.Name;
-                    if (t.Conditions.Count == 0 && !t.HasExitTime)
-                        log.WriteOnce(LogLevel.Warning, $"animtransition:{c.Name}:{from}:{t.Destination.Name}",
-                            $"Animator: controller '{c.Name}': the transition {from} -> {t.Destination.Name} has neither conditions nor an exit time and is never taken.");
-                    foreach (var cond in t.Conditions)
-                        if (c.ParameterIndex(cond.ParameterHash) < 0)
-                            log.WriteOnce(LogLevel.Warning, $"animcond:{c.Name}:{cond.Parameter}",
-                                $"Animator: controller '{c.Name}': a transition tests \"{cond.Parameter}\", which is not one of its parameters; it never holds.");
-                }
+                foreach (var t in state.Transitions) CheckTransition(c, state.Name, t, log);
+        }
+    }
+
+    private static void CheckTransition(AnimatorController c, string from, AnimatorTransition t, EngineLog log)
+    {
+        if (t.Conditions.Count == 0 && !t.HasExitTime)
+            log.WriteOnce(LogLevel.Warning, $"animtransition:{c.Name}:{from}:{t.Destination.Name}",
+                $"Animator: controller '{c.Name}': the transition {from} -> {t.Destination.Name} has neither conditions nor an exit time and is never taken.");
+        foreach (var cond in t.Conditions)
+            if (c.ParameterIndex(cond.ParameterHash) < 0)
+                log.WriteOnce(LogLevel.Warning, $"animcond:{c.Name}:{cond.Parameter}",
+                    $"Animator: controller '{c.Name}': a transition tests \"{cond.Parameter}\", which is not one of its parameters; it never holds.");
     }
 
     private bool FirstTime(Problem problem, int hash)

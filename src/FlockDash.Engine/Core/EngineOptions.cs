@@ -19,6 +19,12 @@ public sealed class EngineOptions
     /// <summary>Language override ("en", "fr", "en-US" ...). Null asks the operating system.</summary>
     public string? Language { get; set; }
 
+    /// <summary>No sound at all (the host's --mute).</summary>
+    public bool Mute { get; set; }
+
+    /// <summary>A bot plays the game, for demos and soak runs (the host's --autoplay); the game decides what that means.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>When false, log lines are not echoed to the console (tests keep their output quiet).</summary>
     public bool LogToConsole { get; set; } = true;
 

@@ -308,13 +308,19 @@ public sealed class AnimatorTests : IDisposable
         var before = anim.GetCurrentAnimatorStateInfo(0).NormalizedTime;
         var sprite = renderer.Sprite;
 
+        anim.SetBool("IsJumping", true);
         _engine.Step(120);
+        Assert.Equal("RunLoop", StateOf(anim));
         Assert.Equal(before, anim.GetCurrentAnimatorStateInfo(0).NormalizedTime);
         Assert.Same(sprite, renderer.Sprite);
         Assert.Empty(events.Received);
 
         Time.TimeScale = 1f;
         anim.Speed = 1f;
+        _engine.Step();
+        Assert.Equal("Jump", StateOf(anim));
+        anim.SetBool("IsJumping", false);
+        anim.Play("RunLoop", 0, 0f);
         _engine.Step(60);
         Assert.Single(events.Received);
     }
@@ -450,5 +456,23 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(4.5f, anim.GetFloat("FallHeight"));
         anim.Play(Animator.StringToHash("Fall"), 0, 0f);
         Assert.Equal("Fall", StateOf(anim));
+    }
+
+    [Fact]
+    public void SpriteSequence_PlaysTheNumberedArtFrames()
+    {
+        var clip = new AnimationClip("Ruffo", loop: true).SpriteSequence(8f, "ruffo", 4);
+        Assert.Equal(0.5f, clip.LengthSeconds);
+        var c = new AnimatorController();
+        c.AddState("Ruffo", clip);
+        var (_, anim, renderer) = MakeSheep(c);
+        var seen = new List<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            _engine.Step();
+            if (seen.Count == 0 || seen[^1] != renderer.Sprite!.Name) seen.Add(renderer.Sprite!.Name);
+        }
+        Assert.Equal(new[] { "ruffo_01", "ruffo_02", "ruffo_03", "ruffo_04", "ruffo_01" }, seen.Take(5));
+        Assert.False(renderer.Sprite!.IsPlaceholder);
     }
 }

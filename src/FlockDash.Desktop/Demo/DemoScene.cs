@@ -1,0 +1,89 @@
+namespace FlockDash.Desktop.Demo;
+
+/// <summary>
+/// The scene the window shows until the game registers its own: a sheep that jumps on a
+/// click, a tap or Space, crates, a strip of grass, the sun, the arc of a jump drawn as a
+/// line, and a caption. It exercises sprites, sorting layers, rotation, scale, lines and text.
+/// </summary>
+internal static class DemoScene
+{
+    public const string Name = "Demo";
+
+    public static void Load(EngineContext ctx)
+    {
+        ctx.Scene.RegisterScene(Name, Build);
+        ctx.Scene.LoadScene(Name);
+    }
+
+    private static void Build()
+    {
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.BackgroundColor = Color.FromHex("#8ccbf2");
+
+        Sprite("Sun", "demo_sun", new Vector3(6.2f, 3.1f, 0), "Background");
+        for (int i = 0; i < 11; i++) Sprite("Grass", "demo_grass", new Vector3(-10f + 2f * i, -4.6f, 0), "Road");
+
+        Sprite("Crate", "demo_crate", new Vector3(2.6f, -3.72f, 0), "Obstacles");
+        Sprite("Crate", "demo_crate", new Vector3(2.6f, -2.74f, 0), "Obstacles", scale: 0.95f, rotation: -4f, order: 1);
+        Sprite("Crate", "demo_crate", new Vector3(4.4f, -3.72f, 0), "Obstacles", rotation: 6f);
+
+        var sheep = Sprite("Sheep", "demo_sheep", new Vector3(-3.2f, -3.68f, 0), "Players");
+        sheep.SceneObject.AddComponent<DemoSheep>();
+
+        var arc = new SceneObject("Jump arc").AddComponent<LineRenderer>();
+        arc.SortingLayerName = "Effects";
+        arc.StartColor = new Color(1f, 1f, 1f, 0.9f);
+        arc.EndColor = new Color(1f, 0.85f, 0.2f, 0.9f);
+        arc.Width = 0.07f;
+        const int points = 24;
+        arc.PositionCount = points;
+        for (int i = 0; i < points; i++)
+        {
+            float t = i / (points - 1f);
+            arc.SetPosition(i, new Vector3(-2.4f + 8.2f * t, -3.1f + 5.2f * t * (1f - t) * 4f * 0.55f, 0));
+        }
+    }
+
+    private static SpriteRenderer Sprite(string name, string art, Vector3 position, string layer, float scale = 1f, float rotation = 0f, int order = 0)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation;
+        o.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Resources.LoadSprite(art);
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+}
+
+/// <summary>The demo's sheep: bobs while it runs on the spot and jumps on a tap, a click or Space.</summary>
+internal sealed class DemoSheep : Behaviour
+{
+    private const float GravityUnitsPerSecond2 = 30f;
+    private const float JumpSpeedUnitsPerSecond = 10f;
+    private float _groundY;
+    private float _height;
+    private float _velocity;
+
+    protected override void Start() => _groundY = Transform.Position.Y;
+
+    protected override void Update()
+    {
+        bool tapped = false;
+        for (int i = 0; i < Input.TouchCount; i++) tapped |= Input.GetTouch(i).Phase == TouchPhase.Began;
+        if ((tapped || Input.GetButtonDown("Jump")) && _height <= 0f) _velocity = JumpSpeedUnitsPerSecond;
+
+        _velocity -= GravityUnitsPerSecond2 * Time.DeltaTime;
+        _height = Math.Max(0f, _height + _velocity * Time.DeltaTime);
+        if (_height <= 0f) _velocity = 0f;
+        float bob = _height > 0f ? 0f : 0.04f * MathF.Abs(MathF.Sin((float)Time.GameTime * 9f));
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, _groundY + _height + bob, p.Z);
+        Transform.Rotation = _height > 0f ? Math.Clamp(_velocity * 1.5f, -12f, 12f) : 0f;
+    }
+}

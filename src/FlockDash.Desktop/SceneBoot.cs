@@ -1,0 +1,28 @@
+using FlockDash.Desktop.Demo;
+
+namespace FlockDash.Desktop;
+
+/// <summary>What the window shows: the game's scene when the game has a start-up, else the demo.</summary>
+internal static class SceneBoot
+{
+    public static Action<FlockDashGame>? Boot(EngineContext ctx, bool forceDemo)
+    {
+        var entry = forceDemo ? null : GameEntryLocator.Find(ctx.Log);
+        if (entry != null)
+        {
+            ctx.Log.Write(LogLevel.Info, $"Host: starting {entry.GetType().FullName}");
+            try
+            {
+                entry.Boot(ctx);
+                return null;
+            }
+            catch (Exception e)
+            {
+                // a broken start-up must not leave a black window: say why and show the demo
+                ctx.Log.Write(LogLevel.Error, $"Host: {entry.GetType().Name}.Boot failed: {e}");
+            }
+        }
+        DemoScene.Load(ctx);
+        return game => game.AddOverlay(new DemoCaption());
+    }
+}
