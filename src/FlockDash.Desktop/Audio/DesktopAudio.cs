@@ -3,14 +3,17 @@ using Microsoft.Xna.Framework.Audio;
 namespace FlockDash.Desktop.Audio;
 
 /// <summary>
-/// Sets up the game's sound on the desktop. Call <see cref="Install"/> once at start-up, after the
-/// engine context exists and before the game scene starts playing sounds:
-/// <c>DesktopAudio.Install(context, mute: options.Mute);</c>
+/// Sets up the game's sound on the desktop. Call <see cref="Install(EngineContext)"/> once at
+/// start-up, after the engine context exists and before the game scene starts playing sounds:
+/// <c>DesktopAudio.Install(context);</c> (it honours <see cref="EngineOptions.Mute"/>).
 /// With --mute, or on a machine without a working audio device, the game runs silently and the
 /// log says why, once.
 /// </summary>
 public static class DesktopAudio
 {
+    /// <summary>Gives the context's audio manager the backend for this machine (silent with --mute) and returns it.</summary>
+    public static IAudioBackend Install(EngineContext context) => Install(context, context.Options.Mute);
+
     /// <summary>Gives the context's audio manager the backend for this machine and returns it.</summary>
     public static IAudioBackend Install(EngineContext context, bool mute)
     {

@@ -6,12 +6,25 @@ namespace FlockDash.Engine;
 /// made animatable by registering accessors for it once; a clip track then drives the first
 /// component of its target object whose type (or a base type) is registered for that kind.
 /// Registrations describe types, not a running game, so they outlive engine contexts.
+/// The engine's own drawables come registered: sprite renderers and UI images take sprite tracks,
+/// sprite renderers and UI graphics (images, texts) colour and alpha tracks, and UI graphics and
+/// canvas groups the float property "alpha" (their own alpha, apart from the colour).
 /// </summary>
 public static class AnimationTargets
 {
     private static readonly Dictionary<Type, Action<Component, Sprite?>> s_sprite = new();
     private static readonly Dictionary<Type, (Func<Component, Color> Get, Action<Component, Color> Set)> s_color = new();
     private static readonly Dictionary<(Type, string), Action<Component, float>> s_float = new();
+
+    static AnimationTargets()
+    {
+        RegisterSprite<SpriteRenderer>((r, s) => r.Sprite = s);
+        RegisterColor<SpriteRenderer>(r => r.Color, (r, c) => r.Color = c);
+        RegisterSprite<UIImage>((i, s) => i.Sprite = s);
+        RegisterColor<UIGraphic>(g => g.Color, (g, c) => g.Color = c);
+        RegisterFloat<UIGraphic>("alpha", (g, a) => g.Alpha = a);
+        RegisterFloat<CanvasGroup>("alpha", (g, a) => g.Alpha = a);
+    }
 
     /// <summary>Sprite tracks set the sprite of components of type T.</summary>
     public static void RegisterSprite<T>(Action<T, Sprite?> set) where T : Component

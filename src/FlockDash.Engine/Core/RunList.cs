@@ -14,9 +14,6 @@ internal sealed class RunList<T> where T : class
 
     public int Count => _count;
 
-    /// <summary>The items; an entry is null only while a walk is under way and its item was removed.</summary>
-    public ReadOnlySpan<T?> Items => new(_items, 0, _count);
-
     public void Add(T item)
     {
         if (IndexOf(item) >= 0) return;

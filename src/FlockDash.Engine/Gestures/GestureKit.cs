@@ -4,7 +4,8 @@ namespace FlockDash.Engine;
 /// The gesture kit: recognizers added to it are fed the current frame's touches from the input
 /// frame. By default it updates itself at the start of every frame; a caller that wants to drive it
 /// turns <see cref="AutoUpdate"/> off and calls <see cref="Update"/> once per frame (a second call
-/// in the same frame does nothing, so no touch is seen twice). Recognizers may be added or all
+/// in the same frame does nothing, so no touch is seen twice). Only fingers whose first frame the
+/// kit saw are followed. Recognizers may be added or all
 /// removed from inside their own callbacks; the change applies from the next recognizer call on.
 /// </summary>
 public sealed class GestureKit : EngineService
@@ -124,9 +125,9 @@ public sealed class GestureKit : EngineService
         {
             switch (which)
             {
-                case 0: return r.TouchesBegan(touches);
-                case 1: r.TouchesMoved(touches); break;
-                default: r.TouchesEnded(touches); break;
+                case 0: return r.CallTouchesBegan(touches);
+                case 1: r.CallTouchesMoved(touches); break;
+                default: r.CallTouchesEnded(touches); break;
             }
         }
         catch (Exception e)
@@ -143,12 +144,12 @@ public sealed class GestureKit : EngineService
             switch (r.State)
             {
                 case GestureRecognizerState.Recognized:
-                    r.FireRecognizedEvent();
+                    r.CallFireRecognizedEvent();
                     // the event may have started a new gesture on purpose; reset only what was recognised
                     if (r.State == GestureRecognizerState.Recognized) r.Reset();
                     break;
                 case GestureRecognizerState.RecognizedAndStillRecognizing:
-                    r.FireRecognizedEvent();
+                    r.CallFireRecognizedEvent();
                     break;
                 case GestureRecognizerState.FailedOrEnded:
                     r.Reset();
@@ -166,13 +167,12 @@ public sealed class GestureKit : EngineService
         _began.Clear();
         var frame = Context.Input.Touches;
         float now = (float)Context.Time.GameTime;
+        int frameNumber = Context.Time.FrameCount;
         for (int i = 0; i < frame.Length; i++)
         {
             var input = frame[i];
             var t = Find(input.FingerId);
-            // a finger that was down before the kit started is picked up as new, unless it is already leaving
-            if (t == null && input.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            if (input.Phase == TouchPhase.Began || t == null)
+            if (input.Phase == TouchPhase.Began)
             {
                 if (t != null)
                 {
@@ -185,14 +185,21 @@ public sealed class GestureKit : EngineService
                 t.StartPosition = t.Position = t.PreviousPosition = input.Position;
                 t.StartTime = now;
                 t.Phase = TouchPhase.Began;
+                t.SeenFrame = frameNumber;
                 _touches.Add(t);
                 _began.Add(t);
                 continue;
             }
+            // a finger that went down while the kit was not being updated is not followed
+            if (t == null) continue;
             t.PreviousPosition = t.Position;
             t.Position = input.Position;
             t.Phase = input.Phase;
+            t.SeenFrame = frameNumber;
         }
+        // a finger whose last frame the kit missed (it was not updated then) counts as lifted now
+        foreach (var t in _touches)
+            if (t.SeenFrame != frameNumber) { t.PreviousPosition = t.Position; t.Phase = TouchPhase.Ended; }
     }
 
     private GestureTouch? Find(int fingerId)

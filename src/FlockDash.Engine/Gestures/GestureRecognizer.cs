@@ -28,6 +28,7 @@ public sealed class GestureTouch
     public Vector2 DeltaPosition => Position - PreviousPosition;
     public Vector2 StartPosition { get; internal set; }
     public float StartTime { get; internal set; }
+    internal int SeenFrame;
 
     public override string ToString() => $"finger {FingerId} {Phase} at ({Position.X:0.#}, {Position.Y:0.#})";
 }
@@ -78,14 +79,19 @@ public abstract class GestureRecognizer
     protected float Now => Kit != null ? (float)Kit.CurrentGameTime : 0f;
 
     /// <summary>Touches began this frame. Return true to claim them: later recognizers then don't see them.</summary>
-    protected internal virtual bool TouchesBegan(List<GestureTouch> touches) => false;
+    protected virtual bool TouchesBegan(List<GestureTouch> touches) => false;
 
-    protected internal virtual void TouchesMoved(List<GestureTouch> touches) { }
+    protected virtual void TouchesMoved(List<GestureTouch> touches) { }
 
-    protected internal virtual void TouchesEnded(List<GestureTouch> touches) { }
+    protected virtual void TouchesEnded(List<GestureTouch> touches) { }
 
     /// <summary>Tells the listeners that the gesture was recognised; the kit calls it.</summary>
-    protected internal virtual void FireRecognizedEvent() => Recognized?.Invoke(this);
+    protected virtual void FireRecognizedEvent() => Recognized?.Invoke(this);
+
+    internal bool CallTouchesBegan(List<GestureTouch> touches) => TouchesBegan(touches);
+    internal void CallTouchesMoved(List<GestureTouch> touches) => TouchesMoved(touches);
+    internal void CallTouchesEnded(List<GestureTouch> touches) => TouchesEnded(touches);
+    internal void CallFireRecognizedEvent() => FireRecognizedEvent();
 
     /// <summary>Back to Possible with no tracked touches; the kit calls it after a gesture ends or fails.</summary>
     public virtual void Reset()

@@ -76,11 +76,11 @@ public static class ArabicShaper
         return result.ToString();
     }
 
-    /// <summary>Whether the text has Arabic letters, marks or presentation forms.</summary>
+    /// <summary>Whether the text has Arabic letters, marks or presentation forms (Arabic-Indic digits alone do not count).</summary>
     public static bool ContainsArabic(string? text)
     {
         if (text == null) return false;
-        foreach (char c in text) if (IsArabic(c)) return true;
+        foreach (char c in text) if (IsArabic(c) && !IsDigit(c)) return true;
         return false;
     }
 

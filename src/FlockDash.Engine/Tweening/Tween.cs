@@ -13,6 +13,7 @@ public sealed class Tween
     private readonly TweenCallback _onUpdate;
     private readonly TweenCallback _onComplete;
     private TweenMessageBinding? _updateBinding;
+    private bool _updateHandlerMissing;
     private Vector3 _from, _to, _amount, _current;
     private readonly bool _isScalar;
     private float _baseRotation;
@@ -202,9 +203,12 @@ public sealed class Tween
             else
             {
                 _updateBinding ??= new TweenMessageBinding(cb.Method!, cb.Receiver ?? Target);
-                if (!_updateBinding.Invoke(_current.X, _current, scalar, _runner.Log))
+                if (!_updateBinding.Invoke(_current.X, _current, scalar, _runner.Log) && !_updateHandlerMissing)
+                {
+                    _updateHandlerMissing = true;
                     _runner.Log.WriteOnce(LogLevel.Warning, $"tween-onupdate:{(cb.Receiver ?? Target).Name}.{cb.Method}",
                         $"Tween: no method \"{cb.Method}\" on '{(cb.Receiver ?? Target).Name}' for the onupdate of {Describe()} - check setup!");
+                }
             }
         }
         catch (Exception e)

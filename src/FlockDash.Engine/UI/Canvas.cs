@@ -20,8 +20,8 @@ public enum CanvasScaleMode
 /// The root of a UI tree: it covers the whole screen, and its descendants are laid out in canvas
 /// units (the reference resolution when scaling with the screen size). A canvas under another
 /// canvas is only a group: the root canvas lays it out and orders it.
-/// Canvases are drawn in order of render mode (camera-bound first, overlays last), then
-/// <see cref="SortingOrder"/>, then the order in which they were enabled; pointer events reach the
+/// Canvases are drawn in order of render mode (camera-bound first, by camera depth; overlays last),
+/// then <see cref="SortingOrder"/>, then the order in which they were enabled; pointer events reach the
 /// topmost element of the topmost canvas.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -30,8 +30,8 @@ public sealed class Canvas : Behaviour
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera component a camera-bound canvas is drawn with; the host matches it against its cameras.</summary>
-    public Component? WorldCamera { get; set; }
+    /// <summary>The camera a camera-bound canvas is drawn with (after that camera's scene).</summary>
+    public Camera? WorldCamera { get; set; }
 
     public int SortingOrder { get; set; }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
@@ -45,7 +45,7 @@ public sealed class Canvas : Behaviour
     internal int EnableSerial;
 
     /// <summary>Binds the canvas to a camera: it is drawn with that camera from now on.</summary>
-    public void BindToCamera(Component? camera)
+    public void BindToCamera(Camera? camera)
     {
         WorldCamera = camera;
         RenderMode = camera != null ? CanvasRenderMode.ScreenSpaceCamera : CanvasRenderMode.ScreenSpaceOverlay;

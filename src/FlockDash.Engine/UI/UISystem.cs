@@ -188,7 +188,10 @@ public sealed class UISystem : EngineService
 
     // ---- drawing ----------------------------------------------------------------------
 
-    /// <summary>Fills the list with every canvas, in drawing order: camera-bound canvases, then overlays.</summary>
+    /// <summary>
+    /// Fills the list with every canvas, in drawing order: camera-bound canvases (by camera depth,
+    /// then sorting order), then overlays (by sorting order).
+    /// </summary>
     public void FillDrawList(UIDrawList list)
     {
         list.Clear();
@@ -200,7 +203,7 @@ public sealed class UISystem : EngineService
     /// Fills the list with the canvases drawn with one camera (after that camera's scene), or with
     /// the overlay canvases when <paramref name="camera"/> is null (after every camera).
     /// </summary>
-    public void FillDrawList(UIDrawList list, Component? camera)
+    public void FillDrawList(UIDrawList list, Camera? camera)
     {
         list.Clear();
         OrderCanvases();
@@ -311,6 +314,8 @@ public sealed class UISystem : EngineService
     {
         bool ao = a.IsDrawnAsOverlay, bo = b.IsDrawnAsOverlay;
         if (ao != bo) return ao;
+        // camera-bound canvases follow their cameras' order
+        if (!ao && a.WorldCamera!.Depth != b.WorldCamera!.Depth) return a.WorldCamera.Depth > b.WorldCamera.Depth;
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
         return a.EnableSerial > b.EnableSerial;
     }

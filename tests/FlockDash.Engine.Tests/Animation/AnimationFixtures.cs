@@ -1,17 +1,10 @@
 namespace FlockDash.Engine.Tests.Animation;
 
-/// <summary>A stand-in renderer that clips can drive: a sprite and a colour.</summary>
-public sealed class FakeRenderer : Component
+/// <summary>A game-side gauge made animatable by registering its float property.</summary>
+public sealed class FillMeter : Component
 {
-    static FakeRenderer()
-    {
-        AnimationTargets.RegisterSprite<FakeRenderer>((r, s) => r.Sprite = s);
-        AnimationTargets.RegisterColor<FakeRenderer>(r => r.Color, (r, c) => r.Color = c);
-        AnimationTargets.RegisterFloat<FakeRenderer>("fill", (r, v) => r.Fill = v);
-    }
+    static FillMeter() => AnimationTargets.RegisterFloat<FillMeter>("fill", (m, v) => m.Fill = v);
 
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
     public float Fill { get; set; }
 }
 

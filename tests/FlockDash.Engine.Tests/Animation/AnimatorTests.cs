@@ -32,10 +32,10 @@ public sealed class AnimatorTests : IDisposable
         return c;
     }
 
-    private (SceneObject Obj, Animator Anim, FakeRenderer Renderer) MakeSheep(AnimatorController? controller = null)
+    private (SceneObject Obj, Animator Anim, SpriteRenderer Renderer) MakeSheep(AnimatorController? controller = null)
     {
         var obj = new SceneObject("Sheep");
-        var renderer = obj.AddComponent<FakeRenderer>();
+        var renderer = obj.AddComponent<SpriteRenderer>();
         obj.AddComponent<EventRecorder>();
         var anim = obj.AddComponent<Animator>(a => a.Controller = controller ?? SheepController());
         return (obj, anim, renderer);

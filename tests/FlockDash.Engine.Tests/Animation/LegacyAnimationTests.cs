@@ -9,12 +9,13 @@ public sealed class LegacyAnimationTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     /// <summary>A HUD with a score panel that slides down and fades in, and slides back out.</summary>
-    private (SceneObject Hud, LegacyAnimation Player, SceneObject Score, FakeRenderer ScoreImage) MakeHud()
+    private (SceneObject Hud, LegacyAnimation Player, SceneObject Score, UIImage ScoreImage) MakeHud()
     {
         var hud = new SceneObject("ingame");
         var score = new SceneObject("Score");
         score.Transform.SetParent(hud.Transform, keepWorldPosition: false);
-        var image = score.AddComponent<FakeRenderer>();
+        score.AddComponent<RectTransform>();
+        var image = score.AddComponent<UIImage>();
         hud.AddComponent<EventRecorder>();
         var player = hud.AddComponent<LegacyAnimation>(p =>
         {
@@ -114,7 +115,7 @@ public sealed class LegacyAnimationTests : IDisposable
     {
         var obj = new SceneObject("Transition");
         obj.SetActive(false);
-        var image = obj.AddComponent<FakeRenderer>();
+        var image = obj.AddComponent<SpriteRenderer>();
         var player = obj.AddComponent<LegacyAnimation>(p =>
             p.AddClip(new AnimationClip("TransitionReveal").Color("", (0f, Color.Black), (1f, Color.Clear))));
         Assert.False(player.IsPlaying);
@@ -125,14 +126,18 @@ public sealed class LegacyAnimationTests : IDisposable
     }
 
     [Fact]
-    public void FloatTrack_DrivesARegisteredProperty()
+    public void FloatTracks_DriveRegisteredProperties()
     {
         var obj = new SceneObject("Meter");
-        var image = obj.AddComponent<FakeRenderer>();
+        var meter = obj.AddComponent<FillMeter>();
+        var group = obj.AddComponent<CanvasGroup>();
         var player = obj.AddComponent<LegacyAnimation>(p =>
-            p.AddClip(new AnimationClip("Fill").Float("", "fill", (0f, 0f), (1f, 1f), (2f, 0.5f))));
+            p.AddClip(new AnimationClip("Fill")
+                .Float("", "fill", (0f, 0f), (1f, 1f), (2f, 0.5f))
+                .Float("", "alpha", (0f, 1f), (2f, 0f))));
         _engine.Step(90);
-        Assert.Equal(0.75f, image.Fill, 2);
+        Assert.Equal(0.75f, meter.Fill, 2);
+        Assert.Equal(0.25f, group.Alpha, 2);
         Assert.Equal(2f, player.GetClipLength("Fill"));
     }
 }

@@ -401,32 +401,54 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Renderer_KeepsTextureAndSorting()
+    public void Renderer_TakesTheSpritesTexture_AndSortsWithTheOtherRenderers()
     {
         var ps = Burst(1);
         var renderer = ps.GetComponent<ParticleSystemRenderer>()!;
         renderer.SetTexture(new Sprite("grass_particle", 16, 16));
         renderer.SortingLayerName = "Debris";
         Assert.Equal("grass_particle", renderer.TextureName);
-        Assert.Equal(_engine.Context.Settings.SortingLayerIndex("Debris"), renderer.SortingLayerIndex);
+        Assert.Equal("grass_particle", renderer.Material.MainTextureName);
         Assert.Same(ps, renderer.System);
+
+        var road = new SceneObject("Road").AddComponent<SpriteRenderer>(r => r.SortingLayerName = "Road");
+        var players = new SceneObject("Sheep").AddComponent<SpriteRenderer>(r => r.SortingLayerName = "Players");
+        var order = _engine.Context.GetService<RenderRegistry>().SortedRenderers.ToArray();
+        Assert.True(Array.IndexOf(order, road) < Array.IndexOf(order, renderer));
+        Assert.True(Array.IndexOf(order, renderer) < Array.IndexOf(order, players));
+
         renderer.SetTexture(null);
         Assert.Null(renderer.TextureName);
-
-        renderer.SortingLayerName = "NoSuchLayer";
-        Assert.True(_engine.Log.Contains("\"NoSuchLayer\"", LogLevel.Warning));
-        Assert.Equal(_engine.Context.Settings.SortingLayerIndex("Default"), renderer.SortingLayerIndex);
     }
 
     [Fact]
-    public void EnabledSystems_AreListedForTheHost()
+    public void Renderer_BoundsAndQuads_AreInWorldSpace()
     {
-        var a = Burst(1);
-        var b = Burst(1);
-        var list = _engine.Context.GetService<ParticleService>().Systems.ToArray();
-        Assert.Contains(a, list);
-        Assert.Contains(b, list);
-        a.SceneObject.SetActive(false);
-        Assert.DoesNotContain(a, _engine.Context.GetService<ParticleService>().Systems.ToArray());
+        var ps = Make(ps =>
+        {
+            ps.StartSpeed = 0f;
+            ps.StartLifetime = 10f;
+            ps.StartSize = 0.5f;
+            ps.StartRotation = 10f;
+            ps.Shape.Type = ParticleShapeType.Box;
+            ps.Shape.BoxSize = new Vector2(2f, 0f);
+        });
+        var renderer = ps.GetComponent<ParticleSystemRenderer>()!;
+        ps.Transform.Position = new Vector3(10f, 1f, 0f);
+        Assert.Equal(new Bounds(new Vector2(10f, 1f), Vector2.Zero), renderer.Bounds);
+
+        ps.Emit(50);
+        ps.Transform.Rotation = 90f;
+        var b = renderer.Bounds;
+        foreach (var p in ps.Particles.ToArray())
+        {
+            var quad = renderer.WorldQuad(p);
+            // the box lies along the emitter's x axis, which now points up
+            Assert.Equal(10f, quad.Center.X, 3);
+            Assert.InRange(quad.Center.Y, 0f - 1e-3f, 2f + 1e-3f);
+            Assert.Equal(100f, quad.RotationDegrees, 3);
+            Assert.True(b.Min.X <= quad.Center.X - 0.25f && b.Max.X >= quad.Center.X + 0.25f);
+            Assert.True(b.Min.Y <= quad.Center.Y - 0.25f && b.Max.Y >= quad.Center.Y + 0.25f);
+        }
     }
 }

@@ -152,6 +152,14 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void LatinWithHinduDigits_StillWrapsLeftToRight()
+    {
+        var layout = new TextLayout();
+        layout.Layout(ArabicShaper.Shape("aaa bbb 42", hinduDigits: true), Settings(40, 100));
+        Assert.Equal(new[] { "aaa bbb", "\u0664\u0662" }, Lines(layout));
+    }
+
+    [Fact]
     public void ShapedArabic_IsWrappedRightToLeftWithoutBeingTold()
     {
         using var engine = new TestEngine();

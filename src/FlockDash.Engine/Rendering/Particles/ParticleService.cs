@@ -2,14 +2,14 @@ namespace FlockDash.Engine;
 
 /// <summary>
 /// Steps the enabled particle systems of a context once per frame, after every LateUpdate (the
-/// camera and any emitter that follows something have moved), and lists them for the host to draw.
+/// camera and any emitter that follows something have moved). The host finds them to draw through
+/// their <see cref="ParticleSystemRenderer"/>s in the render registry.
 /// </summary>
-public sealed class ParticleService : EngineService
+internal sealed class ParticleService : EngineService
 {
     private readonly RunList<ParticleSystem> _systems = new();
 
-    /// <summary>The enabled systems, in the order they were enabled. Read it between frames (the host draws after the update).</summary>
-    public ReadOnlySpan<ParticleSystem?> Systems => _systems.Items;
+    public int Count => _systems.Count;
 
     internal void Add(ParticleSystem ps) => _systems.Add(ps);
     internal void Remove(ParticleSystem ps) => _systems.Remove(ps);
