@@ -8,8 +8,7 @@ namespace FlockDash.Desktop.Drawing;
 /// into the screen picture or its own target texture, with the renderers its culling mask
 /// takes, in sorting order, skipping those outside its view. Sprites go through the camera's
 /// full map (position, size and rotation, so the shake shows); lines are strips of quads;
-/// particle systems (listed by their own service) are merged into the same order by their
-/// renderer's sorting layer and order. Canvases bound to a camera are drawn over its picture,
+/// particles are squares of the material's texture. Canvases bound to a camera are drawn over its picture,
 /// after its image effects, so a blurred game view keeps a sharp menu.
 /// </summary>
 internal sealed class WorldDrawer
@@ -21,8 +20,6 @@ internal sealed class WorldDrawer
     private readonly EngineContext _ctx;
     private readonly UiDrawer _ui;
     private readonly UIDrawList _uiList = new();
-    private ParticleSystemRenderer[] _particles = new ParticleSystemRenderer[16];
-    private int _particleCount;
     private Texture2D? _particleDot;
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts, EngineContext ctx)
@@ -45,7 +42,6 @@ internal sealed class WorldDrawer
         registry.SortCameras();
         var cameras = registry.Cameras;
         var renderers = registry.SortedRenderers;
-        CollectParticles();
         DrawnLastFrame = 0;
 
         _device.SetRenderTarget(screen);
@@ -83,16 +79,8 @@ internal sealed class WorldDrawer
         var viewBounds = cam.ViewBounds;
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        int p = 0;
-        for (int i = 0; i <= renderers.Length; i++)
+        for (int i = 0; i < renderers.Length; i++)
         {
-            // particle systems that sort before this renderer go first
-            while (p < _particleCount && (i == renderers.Length || DrawsBefore(_particles[p], renderers[i])))
-            {
-                var pr = _particles[p++];
-                if ((cam.CullingMask & (1 << pr.SceneObject.Layer)) != 0) DrawParticles(pr, view);
-            }
-            if (i == renderers.Length) break;
             var r = renderers[i];
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (!viewBounds.Intersects(r.Bounds)) continue;
@@ -100,6 +88,7 @@ internal sealed class WorldDrawer
             {
                 case SpriteRenderer sprite: DrawSprite(sprite, view); break;
                 case LineRenderer line: DrawLine(line, view, pixelsPerUnit); break;
+                case ParticleSystemRenderer particles: DrawParticles(particles, view); break;
                 default: continue;
             }
             DrawnLastFrame++;
@@ -124,70 +113,24 @@ internal sealed class WorldDrawer
 
     // ---- particles ------------------------------------------------------------------------
 
-    /// <summary>The live particle systems with a renderer, sorted as the renderers are (stable, so last frame's order helps).</summary>
-    private void CollectParticles()
-    {
-        _particleCount = 0;
-        var service = _ctx.FindService<ParticleService>();
-        if (service == null) return;
-        var systems = service.Systems;
-        for (int i = 0; i < systems.Length; i++)
-        {
-            var ps = systems[i];
-            if (ps == null || ps.IsDestroyed || !ps.SceneObject.ActiveInHierarchy || ps.ParticleCount == 0) continue;
-            var renderer = ps.SceneObject.GetComponent<ParticleSystemRenderer>();
-            if (renderer == null) continue;
-            if (_particleCount == _particles.Length) Array.Resize(ref _particles, _particleCount * 2);
-            _particles[_particleCount++] = renderer;
-        }
-        for (int i = 1; i < _particleCount; i++)
-        {
-            var x = _particles[i];
-            int j = i - 1;
-            while (j >= 0 && ParticleBefore(x, _particles[j]))
-            {
-                _particles[j + 1] = _particles[j];
-                j--;
-            }
-            _particles[j + 1] = x;
-        }
-    }
-
-    private static bool ParticleBefore(ParticleSystemRenderer a, ParticleSystemRenderer b)
-    {
-        if (a.SortingLayerIndex != b.SortingLayerIndex) return a.SortingLayerIndex < b.SortingLayerIndex;
-        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder < b.SortingOrder;
-        return a.Transform.Position.Z > b.Transform.Position.Z;
-    }
-
-    /// <summary>Whether particles draw before a renderer; on a tie in layer and order the renderer goes first.</summary>
-    private static bool DrawsBefore(ParticleSystemRenderer p, Renderer r)
-    {
-        if (p.SortingLayerIndex != r.SortingLayerIndex) return p.SortingLayerIndex < r.SortingLayerIndex;
-        return p.SortingOrder < r.SortingOrder;
-    }
-
     private void DrawParticles(ParticleSystemRenderer renderer, Matrix3x2 view)
     {
         var ps = renderer.System;
         if (ps == null) return;
         var texture = renderer.TextureName is { } name ? _textures.Find(name) ?? ParticleDot : ParticleDot;
-        float turn = ps.SimulationSpace == ParticleSimulationSpace.Local ? ps.Transform.Rotation : 0f;
         var particles = ps.Particles;
         float tw = texture.Width, th = texture.Height;
         for (int i = 0; i < particles.Length; i++)
         {
-            ref readonly var p = ref particles[i];
-            if (p.Size <= 0f || p.Color.A <= 0f) continue;
-            var at = ps.WorldPosition(p);
-            // the texture's pixels -> a quad of the particle's size, centred on it, turned with it
+            var q = renderer.WorldQuad(particles[i]);
+            if (q.Size <= 0f || q.Color.A <= 0f) continue;
+            // the texture's pixels -> a square of the particle's size, centred on it, turned with it
             var m = Matrix3x2.CreateTranslation(-tw * 0.5f, -th * 0.5f)
-                  * Matrix3x2.CreateScale(p.Size / tw, -p.Size / th)
-                  * Matrix3x2.CreateRotation((p.RotationDegrees + turn) * (MathF.PI / 180f))
-                  * Matrix3x2.CreateTranslation(at.X, at.Y)
+                  * Matrix3x2.CreateScale(q.Size / tw, -q.Size / th)
+                  * Matrix3x2.CreateRotation(q.RotationDegrees * (MathF.PI / 180f))
+                  * Matrix3x2.CreateTranslation(q.Center.X, q.Center.Y)
                   * view;
-            DrawAffine(texture, m, XnaVector2.One, OverlayCanvas.ToXna(p.Color));
-            DrawnLastFrame++;
+            DrawAffine(texture, m, XnaVector2.One, OverlayCanvas.ToXna(q.Color));
         }
     }
 
