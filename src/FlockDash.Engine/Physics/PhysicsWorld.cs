@@ -1,0 +1,512 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace FlockDash.Engine;
+
+/// <summary>
+/// The 2D physics of one engine context, over an Aether world in metres. In every physics step
+/// (after all FixedUpdate hooks) it brings bodies and colliders up to date with their transforms,
+/// steps the world once by the fixed step, writes moving bodies back to their transforms, and then
+/// calls the contact hooks found in that step. Nothing runs while the time scale is 0. Aether's
+/// contact callbacks only record what happened; game code never runs inside the world's step, so
+/// colliders and bodies may be added, disabled or destroyed from any hook.
+/// </summary>
+public sealed class PhysicsWorld : EngineService
+{
+    /// <summary>Aether has 31 collision categories; layer 31 shares the last one and the layer test below keeps it exact.</summary>
+    private const int LastCategoryBit = 30;
+    private const float LongestRay = 100_000f;
+
+    private readonly World _world = new(new AVec(0f, -9.81f));
+    private readonly Body _ground;
+    private readonly List<RigidBody2D> _bodies = new();
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Joint2D> _joints = new();
+    private readonly List<Shape> _shapes = new(4);
+    private readonly List<Collider2D> _colliderScratch = new();
+    private readonly Category[] _collidesWith = new Category[ProjectSettings.LayerCount];
+    private readonly ContactTracker _contacts;
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly QueryReportFixtureDelegate _pointCallback;
+    private bool _orderDirty;
+    private int _nextColliderId;
+
+    // query state, reused so a ray allocates nothing
+    private int _queryMask;
+    private bool _queryTriggers;
+    private Fixture? _rayFixture;
+    private AVec _rayPoint, _rayNormal, _queryPoint;
+    private float _rayFraction;
+
+    public PhysicsWorld()
+    {
+        _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        _contacts = new ContactTracker(this);
+        _world.ContactManager.BeginContact = _contacts.OnBegin;
+        _world.ContactManager.EndContact = _contacts.OnEnd;
+        _world.ContactManager.ContactFilter = LayersAllow;
+        _rayCallback = OnRayFixture;
+        _pointCallback = OnPointFixture;
+    }
+
+    /// <summary>World gravity in m/s²; (0, -9.81) unless set.</summary>
+    public Vector2 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToAether();
+    }
+
+    /// <summary>Whether queries report trigger colliders; false unless set.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Whether a ray that starts inside a collider reports it at distance 0; true unless set.</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>Physics steps simulated so far.</summary>
+    public int StepCount { get; private set; }
+
+    internal Body Ground => _ground;
+    internal World AetherWorld => _world;
+    internal EngineContext Ctx => Context;
+
+    protected internal override void OnAttached()
+    {
+        RebuildLayerMasks();
+        Context.Scene.LayerChanged += OnLayerChanged;
+        Context.Settings.CollisionMatrixChanged += OnCollisionMatrixChanged;
+    }
+
+    public override void Dispose()
+    {
+        Context.Scene.LayerChanged -= OnLayerChanged;
+        Context.Settings.CollisionMatrixChanged -= OnCollisionMatrixChanged;
+        _world.Clear();
+    }
+
+    protected internal override void OnFixedStep(float fixedDeltaSeconds)
+    {
+        Flush();
+        var gravity = _world.Gravity;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(fixedDeltaSeconds, gravity);
+        _world.Step(fixedDeltaSeconds);
+        StepCount++;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        _contacts.Dispatch();
+    }
+
+    // ---- keeping Aether in step with the scene ------------------------------------------
+
+    /// <summary>Applies transform moves, shape changes and joint changes. Runs before every step and query.</summary>
+    internal void Flush()
+    {
+        bool orderChanged = _orderDirty;
+        _orderDirty = false;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncFromTransform(ref orderChanged);
+        if (orderChanged) SortBodiesParentsFirst();
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Sync(this);
+    }
+
+    internal void SyncBodyNow(RigidBody2D rb)
+    {
+        bool ignored = false;
+        rb.SyncFromTransform(ref ignored);
+    }
+
+    internal Body CreateBody(Vector2 position, float angleRad, BodyType type) => _world.CreateBody(position.ToAether(), angleRad, type);
+
+    internal void AddBody(RigidBody2D rb)
+    {
+        _bodies.Add(rb);
+        _orderDirty = true;
+    }
+
+    /// <summary>A body became active: colliders below it that moved with an outer body or were static now move with it.</summary>
+    internal void OnBodyEnabled(RigidBody2D rb)
+    {
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.Registered && c.Attached != rb) Bind(c);
+        }
+        _colliderScratch.Clear();
+    }
+
+    internal void RemoveBody(RigidBody2D rb)
+    {
+        var body = rb.Body;
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(rb.Colliders);
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.Registered) Bind(c);
+            else Detach(c);
+        }
+        _colliderScratch.Clear();
+        if (body == null) return;
+        for (int i = 0; i < _joints.Count; i++) _joints[i].OnBodyRemoved(body);
+        if (body.World != null) _world.Remove(body);
+        _bodies.Remove(rb);
+    }
+
+    internal void AddJoint(Joint2D j)
+    {
+        if (!_joints.Contains(j)) _joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint2D j) => _joints.Remove(j);
+
+    private void SortBodiesParentsFirst()
+    {
+        // insertion sort: stable, allocation-free, and the list is nearly sorted already
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > b.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = b;
+        }
+    }
+
+    // ---- colliders ----------------------------------------------------------------------
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        if (!c.Registered)
+        {
+            c.Registered = true;
+            _colliders.Add(c);
+        }
+        Bind(c);
+        if (c.StaticBody != null) c.StaticBody.Enabled = true;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+            if (c.Fixtures[i].Body?.World == null) c.Dirty = true;
+        if (c.Dirty) Rebuild(c);
+        else ApplyFilter(c);
+    }
+
+    /// <summary>A disabled collider keeps its fixtures but touches and reports nothing until enabled again.</summary>
+    internal void ParkCollider(Collider2D c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        if (c.StaticBody != null) c.StaticBody.Enabled = false;
+        else ApplyFilter(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (c.Registered)
+        {
+            c.Registered = false;
+            _colliders.Remove(c);
+        }
+        Detach(c);
+        if (c.StaticBody != null)
+        {
+            if (c.StaticBody.World != null) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+    }
+
+    private void Detach(Collider2D c)
+    {
+        DestroyFixtures(c);
+        var rb = c.Attached;
+        if (rb == null) return;
+        c.Attached = null;
+        rb.Colliders.Remove(c);
+        rb.ApplyMassSettings();
+    }
+
+    /// <summary>Finds the body the collider moves with (or gives it its own static body) and notes its transform chain.</summary>
+    private void Bind(Collider2D c)
+    {
+        var rb = FindBody(c);
+        rb?.EnsureBody();
+        if (rb != c.Attached)
+        {
+            Detach(c);
+            if (rb != null)
+            {
+                c.Attached = rb;
+                rb.Colliders.Add(c);
+                if (c.StaticBody != null)
+                {
+                    if (c.StaticBody.World != null) _world.Remove(c.StaticBody);
+                    c.StaticBody = null;
+                }
+            }
+            c.Dirty = true;
+        }
+        var t = c.Transform;
+        if (rb == null)
+        {
+            var pos = t.Position2;
+            float rot = t.Rotation * AetherMath.DegToRad;
+            if (c.StaticBody == null)
+            {
+                c.StaticBody = _world.CreateBody(pos.ToAether(), rot, BodyType.Static);
+                c.StaticBody.Tag = c;
+                c.Dirty = true;
+            }
+            else
+            {
+                var b = c.StaticBody;
+                if (b.Position.X != pos.X || b.Position.Y != pos.Y || b.Rotation != rot)
+                {
+                    b.SetTransform(pos.ToAether(), rot);
+                    WakeTouching(b);
+                }
+            }
+        }
+        c.ChainStamp = AetherMath.ChainStamp(t, rb?.Transform);
+    }
+
+    private static RigidBody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody2D rb && !rb.IsDestroyed && !rb.Removing) return rb;
+        }
+        return null;
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        long stamp = AetherMath.ChainStamp(c.Transform, c.Attached?.Transform);
+        if (stamp != c.ChainStamp)
+        {
+            Bind(c);
+            if (!c.Dirty && !AetherMath.NearlyEqual(RelativeMatrix(c), c.BuiltRelative)) c.Dirty = true;
+        }
+        if (c.Dirty) Rebuild(c);
+        var material = c.EffectiveMaterial;
+        if (material != c.AppliedMaterial || (material?.Version ?? 0) != c.MaterialVersion) ApplyMaterial(c);
+        if (c.FilterLayer != c.SceneObject.Layer) ApplyFilter(c);
+    }
+
+    private static Matrix3x2 RelativeMatrix(Collider2D c)
+    {
+        var ct = c.Transform;
+        var bt = c.Attached?.Transform ?? ct;
+        return AetherMath.RelativeTo(ct.LocalToWorldMatrix, bt.Position2, bt.Rotation * AetherMath.DegToRad);
+    }
+
+    private void Rebuild(Collider2D c)
+    {
+        c.Dirty = false;
+        DestroyFixtures(c);
+        var host = c.Attached?.Body ?? c.StaticBody;
+        if (host == null) return;
+        var rel = RelativeMatrix(c);
+        c.BuiltRelative = rel;
+        _shapes.Clear();
+        c.BuildShapes(rel, c.Density, _shapes);
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var f = host.CreateFixture(_shapes[i]);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            c.Fixtures.Add(f);
+        }
+        _shapes.Clear();
+        ApplyMaterial(c);
+        ApplyFilter(c);
+        c.Attached?.ApplyMassSettings();
+    }
+
+    private static void DestroyFixtures(Collider2D c)
+    {
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            var body = f.Body;
+            if (body?.World != null) body.Remove(f);
+        }
+        c.Fixtures.Clear();
+    }
+
+    private static void ApplyMaterial(Collider2D c)
+    {
+        var m = c.EffectiveMaterial;
+        c.AppliedMaterial = m;
+        c.MaterialVersion = m?.Version ?? 0;
+        float friction = m?.Friction ?? PhysicsMaterial2D.DefaultFriction;
+        float bounce = m?.Bounciness ?? 0f;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            c.Fixtures[i].Friction = friction;
+            c.Fixtures[i].Restitution = bounce;
+        }
+    }
+
+    // ---- layers -------------------------------------------------------------------------
+
+    private static Category CategoryOf(int layer) => (Category)(1 << Math.Min(layer, LastCategoryBit));
+
+    private void RebuildLayerMasks()
+    {
+        var settings = Context.Settings;
+        for (int a = 0; a < ProjectSettings.LayerCount; a++)
+        {
+            int mask = 0;
+            for (int b = 0; b < ProjectSettings.LayerCount; b++)
+                if (settings.LayersCollide(a, b)) mask |= 1 << Math.Min(b, LastCategoryBit);
+            _collidesWith[a] = (Category)mask;
+        }
+    }
+
+    /// <summary>Sets the fixtures' categories from the object's layer and makes Aether re-check their contacts in the next step.</summary>
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.SceneObject.Layer;
+        c.FilterLayer = layer;
+        bool parked = !c.Registered;
+        c.FilterParked = parked;
+        var category = parked ? Category.None : CategoryOf(layer);
+        var collidesWith = parked ? Category.None : _collidesWith[layer];
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            // Aether only re-checks contacts when a value changes: pass through None so it always does
+            f.CollisionCategories = Category.None;
+            f.CollisionCategories = category;
+            f.CollidesWith = collidesWith;
+        }
+    }
+
+    private void OnLayerChanged(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.Registered) ApplyFilter(c);
+    }
+
+    private void OnCollisionMatrixChanged()
+    {
+        RebuildLayerMasks();
+        for (int i = 0; i < _colliders.Count; i++) ApplyFilter(_colliders[i]);
+    }
+
+    /// <summary>The exact layer test behind Aether's category test (which cannot tell layers 30 and 31 apart).</summary>
+    private bool LayersAllow(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
+        if (ca.FilterParked || cb.FilterParked) return false;
+        return Context.Settings.LayersCollide(ca.FilterLayer, cb.FilterLayer);
+    }
+
+    // ---- queries ------------------------------------------------------------------------
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers)
+    {
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(distance > 0f) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return default;
+        Flush();
+        var dir = direction / length;
+        if (distance > LongestRay) distance = LongestRay;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+
+        if (QueriesStartInColliders)
+        {
+            var inside = FixtureAt(origin);
+            if (inside != null) return new RaycastHit2D((Collider2D)inside.Tag, origin, -dir, 0f, 0f);
+        }
+
+        _rayFixture = null;
+        _rayFraction = 1f;
+        var from = origin.ToAether();
+        var to = (origin + dir * distance).ToAether();
+        _world.RayCast(_rayCallback, from, to);
+        var hit = _rayFixture;
+        _rayFixture = null;
+        if (hit == null) return default;
+        return new RaycastHit2D((Collider2D)hit.Tag, _rayPoint.ToNumerics(), _rayNormal.ToNumerics(), _rayFraction * distance, _rayFraction);
+    }
+
+    /// <summary>The first collider in the layer mask whose shape contains the world point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask, bool hitTriggers)
+    {
+        Flush();
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        return FixtureAt(point)?.Tag as Collider2D;
+    }
+
+    private Fixture? FixtureAt(Vector2 point)
+    {
+        _queryPoint = point.ToAether();
+        _rayFixture = null;
+        var box = new AABB(_queryPoint - new AVec(1e-4f), _queryPoint + new AVec(1e-4f));
+        _world.QueryAABB(_pointCallback, ref box);
+        var found = _rayFixture;
+        _rayFixture = null;
+        return found;
+    }
+
+    private bool Accepts(Fixture f)
+    {
+        if (f.Tag is not Collider2D c || c.FilterParked || !c.Registered) return false;
+        if (f.IsSensor && !_queryTriggers) return false;
+        if (!f.Body.Enabled) return false;
+        return (_queryMask & (1 << c.FilterLayer)) != 0;
+    }
+
+    private bool OnPointFixture(Fixture f)
+    {
+        if (!Accepts(f) || !f.TestPoint(ref _queryPoint)) return true;
+        _rayFixture = f;
+        return false;
+    }
+
+    private float OnRayFixture(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (!Accepts(f)) return -1f;
+        if (fraction < _rayFraction || _rayFixture == null)
+        {
+            _rayFixture = f;
+            _rayPoint = point;
+            _rayNormal = normal;
+            _rayFraction = fraction;
+        }
+        return fraction; // clip the ray here: only nearer fixtures are reported from now on
+    }
+
+    // ---- helpers shared with bodies -----------------------------------------------------
+
+    /// <summary>True when the body rests on or presses against a solid (non-trigger) surface.</summary>
+    internal static bool IsTouchingSolid(Body b)
+    {
+        for (var e = b.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Wakes the bodies touching a body that was teleported, so they do not hang in the air.</summary>
+    internal static void WakeTouching(Body b)
+    {
+        for (var e = b.ContactList; e != null; e = e.Next)
+        {
+            var other = e.Other;
+            if (other != null && other.BodyType != BodyType.Static) other.Awake = true;
+        }
+    }
+}
