@@ -3,11 +3,13 @@ namespace FlockDash.Desktop.Demo;
 /// <summary>
 /// The scene the window shows until the game registers its own: a sheep that jumps on a
 /// click, a tap or Space, crates, a strip of grass, the sun, the arc of a jump drawn as a
-/// line, and a caption. It exercises sprites, sorting layers, rotation, scale, lines and text.
+/// line, sparkles where the jump lands, and a caption on a UI canvas. It exercises sprites,
+/// sorting layers, rotation, scale, lines, particles, UI images and text.
 /// </summary>
 internal static class DemoScene
 {
     public const string Name = "Demo";
+    public const string Caption = "Flock Dash · demo scene — click, tap or press Space to jump";
 
     public static void Load(EngineContext ctx)
     {
@@ -45,6 +47,45 @@ internal static class DemoScene
             float t = i / (points - 1f);
             arc.SetPosition(i, new Vector3(-2.4f + 8.2f * t, -3.1f + 5.2f * t * (1f - t) * 4f * 0.55f, 0));
         }
+
+        var sparkleObj = new SceneObject("Sparkles");
+        sparkleObj.Transform.Position = new Vector3(5.8f, -3.1f, 0);
+        var sparkles = sparkleObj.AddComponent<ParticleSystem>(ps =>
+        {
+            ps.RateOverTime = 60f;
+            ps.StartLifetime = new FloatRange(0.8f, 1.4f);
+            ps.StartSpeed = new FloatRange(2f, 3.5f);
+            ps.StartSize = new FloatRange(0.16f, 0.32f);
+            ps.StartColor = new ColorRange(Color.FromHex("#fff6b0"), Color.FromHex("#ffb347"));
+            ps.GravityModifier = 0.4f;
+            ps.Shape.AngleDegrees = 35f;
+            ps.SimulationSpace = ParticleSimulationSpace.World;
+        });
+        sparkleObj.AddComponent<ParticleSystemRenderer>().SortingLayerName = "Effects";
+
+        BuildCaption();
+    }
+
+    private static void BuildCaption()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new SceneObject("Caption panel");
+        panel.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        panel.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(900f, 52f), new Vector2(16f, -14f), pivot: new Vector2(0f, 1f));
+        var back = panel.AddComponent<UIImage>();
+        back.Color = new Color(1f, 1f, 1f, 0.55f);
+        back.RaycastTarget = false;
+
+        var label = new SceneObject("Caption");
+        label.Transform.SetParent(panel.Transform, keepWorldPosition: false);
+        label.AddComponent<RectTransform>().Stretch(left: 14f, right: 14f);
+        var text = label.AddComponent<UIText>();
+        text.Text = Caption;
+        text.FontSize = 27f;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.Color = Color.FromHex("#23304a");
     }
 
     private static SpriteRenderer Sprite(string name, string art, Vector3 position, string layer, float scale = 1f, float rotation = 0f, int order = 0)
