@@ -2,6 +2,7 @@ using System.Collections;
 using FlockDash.Game.Camera;
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Framework;
+using FlockDash.Game.Level;
 using FlockDash.Game.TouchInput;
 using FlockDash.Game.Localisation;
 using FlockDash.Game.Player;
@@ -619,7 +620,7 @@ public sealed partial class GameManager : SceneSingleton<GameManager>
     }
 
     /// <summary>A road block entered (true) or left (false) the screen.</summary>
-    public void OnBlockBecameVisible(Behaviour block, bool bVisible)
+    public void OnBlockBecameVisible(BlockBase block, bool bVisible)
     {
         FloorBlockBecameVisible(block, bVisible);
         if (bVisible) Tutorial?.OnBlockRemoved();

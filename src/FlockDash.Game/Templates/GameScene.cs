@@ -78,6 +78,9 @@ public static class GameScene
 
             var building = new SceneObject("ContainmentFacility").AddComponent<ContainmentController>();
 
+            var road = RoadScene.Build(refs);
+            road.Floor.m_ContainmentFacility = building;
+
             var target = new SceneObject("CameraTarget").AddComponent<CameraTarget>();
             target.m_ContainmentFacility = building;
 
@@ -92,6 +95,9 @@ public static class GameScene
             gameManager.m_Boost = boost;
             gameManager.m_Duck = duck;
             gameManager.m_CameraTarget = target;
+            gameManager.m_FloorManager = road.Floor;
+            gameManager.m_PCGManager = road.Generator;
+            gameManager.m_PoolManager = road.Pools;
             return gameManager;
         }
     }
