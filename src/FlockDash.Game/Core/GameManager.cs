@@ -14,10 +14,11 @@ namespace FlockDash.Game.Core;
 using MiniGame = FlockDash.Game.MiniGame.MiniGame;
 
 /// <summary>
-/// The spine of the game: the run's state machine, the game speed, the race distance, the road
-/// trigger as the camera advances, the hand-over to and from the mini-game, boosts and ducks,
-/// pause and resume, and the statistics and achievements of these moments. The flock roster with
-/// hits and grabs is the other half of this class (GameManager.Flock.cs).
+/// The spine of the game: the run's state machine, its start, the game speed, the race distance
+/// and the road trigger as the camera advances, with the statistics and achievements of these
+/// moments. The rest of the class: play during a run (GameManager.Play.cs), the end of a run
+/// (GameManager.RunEnd.cs), the flock roster with hits and grabs (GameManager.Flock.cs) and the
+/// calls into the road (GameManager.Road.cs).
 /// </summary>
 public sealed partial class GameManager : SceneSingleton<GameManager>
 {
