@@ -4,7 +4,8 @@ namespace FlockDash.Desktop.Demo;
 /// The scene the window shows until the game registers its own: a sheep that jumps on a
 /// click, a tap or Space, crates, a strip of grass, the sun, the arc of a jump drawn as a
 /// line, sparkles where the jump lands, and a caption on a UI canvas. It exercises sprites,
-/// sorting layers, rotation, scale, lines, particles, UI images and text.
+/// sorting layers, rotation, scale, physics (crates falling onto the ground), lines, a particle burst,
+/// UI images and text.
 /// </summary>
 internal static class DemoScene
 {
@@ -28,9 +29,14 @@ internal static class DemoScene
         Sprite("Sun", "demo_sun", new Vector3(6.2f, 3.1f, 0), "Background");
         for (int i = 0; i < 11; i++) Sprite("Grass", "demo_grass", new Vector3(-10f + 2f * i, -4.6f, 0), "Road");
 
-        Sprite("Crate", "demo_crate", new Vector3(2.6f, -3.72f, 0), "Obstacles");
-        Sprite("Crate", "demo_crate", new Vector3(2.6f, -2.74f, 0), "Obstacles", scale: 0.95f, rotation: -4f, order: 1);
-        Sprite("Crate", "demo_crate", new Vector3(4.4f, -3.72f, 0), "Obstacles", rotation: 6f);
+        // the ground the crates land on: the top of the grass strip
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<EdgeCollider2D>().Points = new[] { new Vector2(-12f, FloorY), new Vector2(12f, FloorY) };
+
+        // one crate stands on the ground; two drop onto it and beside it
+        Crate(new Vector3(2.6f, FloorY + 0.5f, 0), 0f, 1f, 0);
+        Crate(new Vector3(2.7f, 0.8f, 0), -8f, 0.95f, 1);
+        Crate(new Vector3(4.4f, -1.2f, 0), 20f, 1f, 0);
 
         var sheep = Sprite("Sheep", "demo_sheep", new Vector3(-3.2f, -3.68f, 0), "Players");
         sheep.SceneObject.AddComponent<DemoSheep>();
@@ -60,10 +66,21 @@ internal static class DemoScene
             ps.GravityModifier = 0.4f;
             ps.Shape.AngleDegrees = 35f;
             ps.SimulationSpace = ParticleSimulationSpace.World;
+            ps.Bursts.Add(new ParticleBurst(0f, 40));
         });
         sparkleObj.AddComponent<ParticleSystemRenderer>().SortingLayerName = "Effects";
 
         BuildCaption();
+    }
+
+    private const float FloorY = -4.22f;
+
+    private static void Crate(Vector3 position, float rotation, float scale, int order)
+    {
+        var crate = Sprite("Crate", "demo_crate", position, "Obstacles", scale, rotation, order);
+        var body = crate.SceneObject.AddComponent<RigidBody2D>();
+        body.GravityScale = 1.5f;
+        crate.SceneObject.AddComponent<BoxCollider2D>().Size = crate.Sprite!.Size * 0.96f;
     }
 
     private static void BuildCaption()

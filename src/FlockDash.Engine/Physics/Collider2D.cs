@@ -7,10 +7,14 @@ namespace FlockDash.Engine;
 /// A collision shape on an object, in the object's local space (so it follows the object's scale and
 /// rotation). It moves with the nearest <see cref="RigidBody2D"/> on its object or a parent; with none
 /// it is static. A trigger reports overlaps (OnTriggerEnter2D / Stay / Exit) and pushes nothing; a solid
-/// collider reports OnCollisionEnter2D / Stay / Exit. Hooks go to the behaviours of the collider's
-/// object and of its body's object, right after the physics step. What it collides with follows its
-/// object's layer and the project's collision matrix. Disabling the collider, deactivating its object
-/// or destroying it while it touches something ends the contact: Exit follows after the next step.
+/// collider reports OnCollisionEnter2D / Stay / Exit (see <see cref="Collision2D"/> for which side is
+/// which). Hooks go to the enabled behaviours of the collider's object and of its body's object, right
+/// after the physics step: Enter in the step the contact began, Stay in every later step while it
+/// lasts (a resting body included), Exit in the step it ended. Contacts are found only when at least
+/// one of the two bodies is dynamic (kinematic and static colliders ignore each other). What it
+/// collides with follows its object's layer and the project's collision matrix. Disabling the
+/// collider, deactivating its object or destroying it while it touches something ends the contact:
+/// the other side hears Exit, about the collider that went away, after the next step.
 /// Shape changes take effect before the next step or query.
 /// </summary>
 public abstract class Collider2D : Behaviour

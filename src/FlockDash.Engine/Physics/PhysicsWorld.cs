@@ -30,7 +30,9 @@ public sealed class PhysicsWorld : EngineService
     private readonly ContactTracker _contacts;
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
+    private readonly Action? _findNewContacts;
     private bool _orderDirty;
+    private bool _refiltered;
     private int _nextColliderId;
 
     // query state, reused so a ray allocates nothing
@@ -49,6 +51,11 @@ public sealed class PhysicsWorld : EngineService
         _world.ContactManager.ContactFilter = LayersAllow;
         _rayCallback = OnRayFixture;
         _pointCallback = OnPointFixture;
+        // Aether pairs re-filtered fixtures only at the end of its next step, so a layer change would
+        // start new contacts a step late; its own new-pair search, run before the step, avoids that.
+        var find = typeof(ContactManager).GetMethod("FindNewContacts",
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        if (find != null) _findNewContacts = find.CreateDelegate<Action>(_world.ContactManager);
     }
 
     /// <summary>World gravity in m/s²; (0, -9.81) unless set.</summary>
@@ -107,6 +114,11 @@ public sealed class PhysicsWorld : EngineService
         if (orderChanged) SortBodiesParentsFirst();
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         for (int i = 0; i < _joints.Count; i++) _joints[i].Sync(this);
+        if (_refiltered)
+        {
+            _refiltered = false;
+            _findNewContacts?.Invoke();
+        }
     }
 
     internal void SyncBodyNow(RigidBody2D rb)
@@ -349,8 +361,17 @@ public sealed class PhysicsWorld : EngineService
         float bounce = m?.Bounciness ?? 0f;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
-            c.Fixtures[i].Friction = friction;
-            c.Fixtures[i].Restitution = bounce;
+            var f = c.Fixtures[i];
+            f.Friction = friction;
+            f.Restitution = bounce;
+            // a contact mixes its surfaces when it starts: refresh the ones already touching
+            for (var e = f.Body?.ContactList; e != null; e = e.Next)
+            {
+                var contact = e.Contact;
+                if (contact.FixtureA != f && contact.FixtureB != f) continue;
+                contact.ResetFriction();
+                contact.ResetRestitution();
+            }
         }
     }
 
@@ -387,6 +408,13 @@ public sealed class PhysicsWorld : EngineService
             f.CollisionCategories = category;
             f.CollidesWith = collidesWith;
         }
+        if (c.Fixtures.Count == 0) return;
+        _refiltered = true;
+        // a sleeping body is not re-checked against its neighbours: wake whatever the change concerns
+        var body = c.Fixtures[0].Body;
+        if (body == null) return;
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        else WakeTouching(body);
     }
 
     private void OnLayerChanged(SceneObject obj)

@@ -88,7 +88,7 @@ public sealed class ContactTests
         }
     }
 
-    public enum Ending { DestroyCollider, DestroyObject, DestroyObjectImmediate, DisableCollider, DeactivateObject }
+    public enum Ending { DestroyCollider, DestroyObject, DestroyObjectImmediate, DisableCollider, DeactivateObject, DisableMovingCollider, StopSimulatingBody }
 
     [Theory]
     [InlineData(Ending.DestroyCollider, false)]
@@ -100,6 +100,9 @@ public sealed class ContactTests
     [InlineData(Ending.DestroyObject, true)]
     [InlineData(Ending.DisableCollider, true)]
     [InlineData(Ending.DeactivateObject, true)]
+    [InlineData(Ending.DisableMovingCollider, false)]
+    [InlineData(Ending.DisableMovingCollider, true)]
+    [InlineData(Ending.StopSimulatingBody, false)]
     public void EndingATouchingCollider_FiresExitOnce(Ending ending, bool trigger)
     {
         using var e = new TestEngine();
@@ -107,9 +110,11 @@ public sealed class ContactTests
         var box = PhysicsScene.Box(new Vector2(0f, trigger ? 0f : 1f));
         if (trigger) box.GravityScale = 0f;
         var log = box.SceneObject.AddComponent<ContactLog>();
+        var blockLog = block.SceneObject.AddComponent<ContactLog>();
         string exit = trigger ? "TriggerExit" : "CollisionExit";
         e.Step(30);
         Assert.Equal(1, log.Count(trigger ? "TriggerEnter" : "CollisionEnter"));
+        float restingY = box.Transform.Position.Y;
 
         switch (ending)
         {
@@ -118,13 +123,19 @@ public sealed class ContactTests
             case Ending.DestroyObjectImmediate: SceneObject.DestroyImmediate(block.SceneObject); break;
             case Ending.DisableCollider: block.Enabled = false; break;
             case Ending.DeactivateObject: block.SceneObject.SetActive(false); break;
+            case Ending.DisableMovingCollider: box.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+            case Ending.StopSimulatingBody: box.Simulated = false; break;
         }
         e.Step(30);
 
-        Assert.Equal(1, log.Count(exit));
-        Assert.Same(block, log.Of(exit).Single().Collider);
-        Assert.Equal(exit, log.Events.Last().Hook);
-        if (!trigger) Assert.True(box.Transform.Position.Y < 0.5f, "the box did not fall once the block was gone");
+        bool boxSideEnded = ending is Ending.DisableMovingCollider or Ending.StopSimulatingBody;
+        // the side that is still there hears Exit once, about the collider that went away
+        var (listener, gone) = boxSideEnded ? (blockLog, (Collider2D)box.GetComponent<BoxCollider2D>()!) : (log, block);
+        Assert.Equal(1, listener.Count(exit));
+        Assert.Same(gone, listener.Of(exit).Single().Collider);
+        Assert.Equal(exit, listener.Events.Last().Hook);
+        if (!trigger && ending != Ending.StopSimulatingBody) Assert.True(box.Transform.Position.Y < 0.5f, "the box did not fall once the contact was gone");
+        if (ending == Ending.StopSimulatingBody) Assert.Equal(restingY, box.Transform.Position.Y); // out of the simulation: it does not fall either
     }
 
     [Fact]

@@ -45,6 +45,28 @@ public sealed class RigidBody2DTests
     }
 
     [Fact]
+    public void JumpFromTheGround_PeaksAtTheHeightItWasComputedFor()
+    {
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var sheep = PhysicsScene.Ball(new Vector2(0f, 0.5f), 0.5f, "Sheep");
+        sheep.GravityScale = 2f;
+        sheep.Inertia = 0f;
+        e.Step(60);
+        float start = sheep.Transform.Position.Y, peak = start;
+
+        sheep.AddForce(new Vector2(0f, MathF.Sqrt(1.5f * (Physics2D.Gravity.Y * 2f * -2f))), ForceMode2D.Impulse);
+        for (int i = 0; i < 120; i++)
+        {
+            e.Step();
+            peak = MathF.Max(peak, sheep.Transform.Position.Y);
+        }
+
+        Assert.InRange(peak - start, 1.5f * 0.98f, 1.5f * 1.02f);
+        Assert.InRange(sheep.Transform.Position.Y, start - 0.02f, start + 0.02f); // landed again
+    }
+
+    [Fact]
     public void KinematicBody_MovedByPosition_PushesDynamicBody()
     {
         using var e = new TestEngine();
@@ -118,6 +140,24 @@ public sealed class RigidBody2DTests
         Assert.Equal(5f, body.Position.Y, 3);
         Assert.Equal(3f, body.Transform.Position.Z); // depth is the transform's own
         Assert.Equal(1f, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void KinematicBodyParentedToAMovingBody_IsCarriedAlong()
+    {
+        using var e = new TestEngine();
+        var van = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(2f, 1f), name: "Van");
+        van.GravityScale = 0f;
+        van.Velocity = new Vector2(5f, 0f);
+        var sheep = PhysicsScene.Box(new Vector2(0f, 3f), new Vector2(0.5f, 0.5f), RigidBodyType2D.Kinematic, name: "Sheep");
+        sheep.Transform.SetParent(van.Transform, keepWorldPosition: true);
+
+        e.StepSeconds(1f);
+
+        Assert.InRange(van.Transform.Position.X, 4.9f, 5.1f);
+        Assert.InRange(sheep.Position.X - van.Position.X, -0.1f, 0.1f);     // the body went with its transform
+        Assert.Equal(3f, sheep.Position.Y, 3);
+        Assert.Same(sheep.GetComponent<BoxCollider2D>(), Physics2D.Raycast(new Vector2(van.Position.X, 5f), new Vector2(0f, -1f)).Collider);
     }
 
     [Theory]
