@@ -17,6 +17,10 @@ public sealed class PlayerController : Behaviour
     public float m_fMaxTapJumpHeight;
     public float m_fMaxHighJumpHeight;
     public float m_fSpeed = 10f;
+    // what the van's arm and driving read of a sheep (the flock work fills them in)
+    public SceneObject? m_BodyGO;
+    public float m_fHalfSheepTextureWidth;
+    public float m_fCurrentSpeed = 10f;
     private InputData m_InputData = new();
     private RigidBody2D? m_RigidBody;
     private bool m_bIsPlayer;
