@@ -199,7 +199,9 @@ public sealed partial class PhysicsWorld : EngineService
     }
 
     /// <summary>Takes the collider's fixtures off its host body; it is re-attached at the next sync.</summary>
-    private void Detach(Collider2D c)
+    private void Detach(Collider2D c) => Detach(c, repend: true);
+
+    private void Detach(Collider2D c, bool repend)
     {
         var host = c.HostBody;
         if (host != null)
@@ -210,7 +212,7 @@ public sealed partial class PhysicsWorld : EngineService
         var rb = c.Attached;
         c.Attached = null;
         rb?.ApplyMassProperties();
-        if (c.World == this && !c.IsDestroyed && c.IsActiveAndEnabled) MarkPending(c);
+        if (repend && c.World == this && !c.IsDestroyed && c.IsActiveAndEnabled) MarkPending(c);
     }
 
     private void FlushPendingAttach()
@@ -227,7 +229,7 @@ public sealed partial class PhysicsWorld : EngineService
 
     private void Attach(Collider2D c, RigidBody2D? rb)
     {
-        if (c.Built) Detach(c);
+        Detach(c, repend: false);
         c.PendingAttach = false;
         c.Attached = rb;
         c.SyncSignature = Signature(c.Transform, out c.ParentSignature, out _);
@@ -292,6 +294,18 @@ public sealed partial class PhysicsWorld : EngineService
         {
             c.Fixtures[i].Friction = friction;
             c.Fixtures[i].Restitution = bounce;
+        }
+        // contacts mix the two surfaces when they begin: mix again for those already touching
+        var host = c.HostBody;
+        if (host == null) return;
+        for (var ce = host.ContactList; ce != null; ce = ce.Next)
+        {
+            var contact = ce.Contact;
+            if (contact.FixtureA.Tag != c && contact.FixtureB.Tag != c) continue;
+            contact.ResetFriction();
+            contact.ResetRestitution();
+            ce.Other.Awake = true;
+            host.Awake = true;
         }
     }
 
