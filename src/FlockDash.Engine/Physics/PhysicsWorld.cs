@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : EngineService
     private readonly List<Shape> _shapeScratch = new(4);
     private int _nextColliderId = 1;
     private int _writeStamp;
+    private bool _refiltered;
+    private Fixture? _pairNudge;
     private Body _worldAnchor = null!;
     private Action _onMatrixChanged = null!;
     private Action<SceneObject> _onLayerChanged = null!;
@@ -367,6 +369,21 @@ public sealed partial class PhysicsWorld : EngineService
             c.Fixtures[i].CollidesWith = mask;
         }
         if (c.HostBody is { } b) b.Awake = true;
+        _refiltered = true;
+    }
+
+    /// <summary>
+    /// Aether pairs re-filtered fixtures only at the end of the following step, a step late.
+    /// Adding a fixture makes the next step look for new pairs first, so a small fixture is
+    /// added to and taken off the world anchor.
+    /// </summary>
+    private void FindPairsBeforeStep()
+    {
+        _refiltered = false;
+        // it is gone again before the step pairs anything, so its filter does not matter
+        _pairNudge ??= new Fixture(new CircleShape(0.01f, 0f));
+        _worldAnchor.Add(_pairNudge);
+        _worldAnchor.Remove(_pairNudge);
     }
 
     // ---- sync ---------------------------------------------------------------------------
@@ -416,6 +433,7 @@ public sealed partial class PhysicsWorld : EngineService
             if (m != c.BuiltMatrix) Rebuild(c);
         }
         if (_pendingJoints.Count > 0) FlushPendingJoints();
+        if (_refiltered) FindPairsBeforeStep();
     }
 
     /// <summary>A value that changes whenever the transform or one of its parents changes (versions and identities).</summary>
@@ -508,8 +526,19 @@ public sealed partial class PhysicsWorld : EngineService
             if (!b.Enabled || rb.BodyType == RigidbodyType2D.Static) continue;
             var pos = b.Position.ToNumerics();
             float rot = b.Rotation * AetherConvert.Rad2Deg;
-            // a body that did not move is written again only when a parent body's write-back carried its transform along
-            if (pos == rb.WrittenPosition && rot == rb.WrittenRotation && (rb.ParentBody == null || rb.ParentBody.WriteStamp != _writeStamp)) continue;
+            bool carried = rb.ParentBody != null && rb.ParentBody.WriteStamp == _writeStamp;
+            if (pos == rb.WrittenPosition && rot == rb.WrittenRotation)
+            {
+                if (!carried) continue;
+                if (rb.BodyType == RigidbodyType2D.Kinematic)
+                {
+                    // a held kinematic body rides along with the body it is parented to
+                    rb.WriteStamp = _writeStamp;
+                    PushPose(rb);
+                    continue;
+                }
+                // a dynamic body keeps its own pose when its parent body moves
+            }
             rb.WriteStamp = _writeStamp;
             var t = rb.Transform;
             t.Position = new Vector3(pos, t.Position.Z);

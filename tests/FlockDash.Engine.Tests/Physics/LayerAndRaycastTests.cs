@@ -138,4 +138,21 @@ public class LayerAndRaycastTests : PhysicsTestBase
         block.Layer = destroyed;
         Assert.False(Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 10f, 1 << obstacle));
     }
+
+    [Fact]
+    public void LayerChangeIntoACollidingLayer_StartsAnOverlapOnTheNextStep()
+    {
+        int collectable = Layer("Collectable"), npc = Layer("NPC");
+        Engine.Context.Settings.SetLayersCollide(collectable, npc, false);
+        var grass = StaticBox(Vector2.Zero, Vector2.One, trigger: true, layer: collectable, name: "grass");
+        var log = grass.AddComponent<ContactLog>();
+        var follower = Box(Vector2.Zero, size: new Vector2(0.5f, 0.5f), layer: npc, name: "follower");
+        follower.GravityScale = 0f;
+        Engine.Step(10);
+        Assert.Empty(log.Entries);
+
+        follower.SceneObject.Layer = ProjectSettings.DefaultLayer;
+        Engine.Step();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+    }
 }

@@ -195,4 +195,21 @@ public class RigidBody2DTests : PhysicsTestBase
         AssertNear(5f, child.Transform.Position.Y, 1e-3f, "child y");
         Assert.Equal(Vector2.Zero, rb.Velocity);
     }
+
+    [Fact]
+    public void KinematicBodyParentedToAMovingBody_RidesAlong()
+    {
+        // the van's arm holds a seized sheep: kinematic, parented to the moving van
+        var van = Box(new Vector2(0f, 0f), size: new Vector2(2f, 1f), name: "van");
+        van.GravityScale = 0f;
+        van.Velocity = new Vector2(5f, 0f);
+        var sheep = Box(new Vector2(0f, 3f), size: new Vector2(0.5f, 0.5f), type: RigidbodyType2D.Kinematic, name: "sheep");
+        sheep.Transform.SetParent(van.Transform, keepWorldPosition: true);
+        Engine.StepSeconds(1f);
+
+        AssertNear(5f, van.Transform.Position.X, 0.1f, "van x");
+        AssertNear(van.Position.X, sheep.Position.X, 1e-3f, "the held body went with its transform");
+        AssertNear(3f, sheep.Position.Y, 1e-3f, "held body y");
+        Assert.Same(sheep.GetComponent<BoxCollider2D>(), Physics2D.Raycast(new Vector2(van.Position.X, 5f), -Vector2.UnitY, 10f).Collider);
+    }
 }
