@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FlockDash.Desktop.Audio;
 using FlockDash.Desktop.Drawing;
 using FlockDash.Desktop.Devices;
 using FlockDash.Desktop.Platform;
@@ -94,6 +95,8 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
         _ctx.Screen.Dpi = Sdl.DisplayDpi(96f);
         _ctx.Screen.FullScreen = _graphics.IsFullScreen;
         FitScreenToWindow();
+        DesktopAudio.Install(_ctx, _options.Mute);
+        AddOverlay(new UiOverlay(_ctx));
         var addOverlays = _sceneBuilder(_ctx);
         addOverlays?.Invoke(this);
         _clock.Start();
@@ -104,7 +107,7 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
         _batch = new SpriteBatch(GraphicsDevice);
         _textures = new TextureCache(GraphicsDevice, _ctx);
         _fonts = new Drawing.FontLibrary(_ctx);
-        _world = new WorldDrawer(GraphicsDevice, _batch, _textures, _ctx);
+        _world = new WorldDrawer(GraphicsDevice, _batch, _textures, _fonts, _ctx);
         _canvas = new OverlayCanvas(_batch, _fonts, _textures);
     }
 

@@ -5,6 +5,7 @@ namespace FlockDash.Desktop;
 /// <summary>What the window shows: the game's scene when the game has a start-up, else the demo.</summary>
 internal static class SceneBoot
 {
+    /// <summary>Boots the scene; it may hand back a step that adds the scene's own overlays to the window.</summary>
     public static Action<FlockDashGame>? Boot(EngineContext ctx, bool forceDemo)
     {
         var entry = forceDemo ? null : GameEntryLocator.Find(ctx.Log);
@@ -23,6 +24,6 @@ internal static class SceneBoot
             }
         }
         DemoScene.Load(ctx);
-        return game => game.AddOverlay(new DemoCaption());
+        return null;
     }
 }

@@ -1,43 +1,38 @@
 using FontStashSharp;
+using EngineFonts = FlockDash.Engine.FontLibrary;
 
 namespace FlockDash.Desktop.Drawing;
 
 /// <summary>
-/// The fonts shipped in content/Fonts, by name: "DejaVuSans" for the game and "DejaVuSansMono"
-/// for the developer panel. A font name the folder lacks falls back to the game font, logged once.
-/// Glyphs are rasterised by FontStashSharp on first use and kept in its atlas.
+/// Draws text with the very font files the engine measured it with: a name goes through the
+/// engine's font library (aliases, the default font, the once-only warning), and the file of the
+/// font it gives is loaded once into a FontStashSharp font system, which rasterises glyphs into
+/// its atlas on first use.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    public const string GameFont = "DejaVuSans";
+    public const string GameFont = EngineFonts.DefaultFontName;
     public const string MonoFont = "DejaVuSansMono";
 
     private readonly EngineContext _ctx;
-    private readonly Dictionary<string, FontSystem?> _systems = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, FontSystem?> _byFile = new(StringComparer.Ordinal);
 
     public FontLibrary(EngineContext ctx) => _ctx = ctx;
 
-    /// <summary>The font at a pixel size, or null when not even the game font could be loaded.</summary>
-    public SpriteFontBase? Get(string? name, float sizePx)
+    /// <summary>The font with this name at a pixel size, or null when not even the default font's file can be read.</summary>
+    public SpriteFontBase? Get(string? name, float sizePx) => Get(_ctx.GetService<EngineFonts>().Get(name), sizePx);
+
+    public SpriteFontBase? Get(TrueTypeFont font, float sizePx)
     {
-        var system = System(string.IsNullOrEmpty(name) ? GameFont : name) ?? System(GameFont);
-        if (system == null) return null;
+        var system = System(font.FilePath) ?? System(_ctx.GetService<EngineFonts>().Default.FilePath);
         // sizes are rounded so that an animated size does not fill the atlas with near copies
-        return system.GetFont(Math.Clamp(MathF.Round(sizePx), 4f, 400f));
+        return system?.GetFont(Math.Clamp(MathF.Round(sizePx), 4f, 400f));
     }
 
-    private FontSystem? System(string name)
+    private FontSystem? System(string? path)
     {
-        if (_systems.TryGetValue(name, out var s)) return s;
-        // "Fonts/Courier Prime" style names: the file name part, spaces dropped
-        var file = Path.GetFileName(name).Replace(" ", "", StringComparison.Ordinal);
-        var path = _ctx.Resources.ContentPath(Path.Combine("Fonts", file + ".ttf")) ?? _ctx.Resources.ContentPath(Path.Combine("Fonts", file + ".otf"));
-        if (path == null)
-        {
-            _ctx.Log.WriteOnce(LogLevel.Warning, "font:" + name, $"Render: no font \"{name}\" in content/Fonts; using {GameFont}");
-            _systems[name] = null;
-            return null;
-        }
+        if (path == null) return null;
+        if (_byFile.TryGetValue(path, out var s)) return s;
         try
         {
             s = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
@@ -45,16 +40,16 @@ internal sealed class FontLibrary : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            _ctx.Log.WriteOnce(LogLevel.Warning, "font:" + name, $"Render: cannot load the font {path} ({e.Message})");
+            _ctx.Log.WriteOnce(LogLevel.Warning, "fontfile:" + path, $"Render: cannot load the font {path} ({e.Message}); its text is not drawn");
             s = null;
         }
-        _systems[name] = s;
+        _byFile[path] = s;
         return s;
     }
 
     public void Dispose()
     {
-        foreach (var s in _systems.Values) s?.Dispose();
-        _systems.Clear();
+        foreach (var s in _byFile.Values) s?.Dispose();
+        _byFile.Clear();
     }
 }

@@ -38,6 +38,7 @@ internal sealed class OverlayCanvas
     public int HeightPx { get; internal set; }
     public SpriteBatch Batch => _batch;
     public TextureCache Textures => _textures;
+    public FontLibrary Fonts => _fonts;
 
     /// <summary>The size the text takes, in pixels.</summary>
     public Vector2 MeasureText(string text, float sizePx, string? font = null)

@@ -93,11 +93,11 @@ internal sealed class TextureCache : IDisposable
         get
         {
             if (_placeholder != null) return _placeholder;
-            const int n = 8;
+            const int n = 32;
             var data = new XnaColor[n * n];
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
-                    data[y * n + x] = ((x / 2 + y / 2) & 1) == 0 ? new XnaColor(255, 0, 255) : XnaColor.Black;
+                    data[y * n + x] = ((x / 8 + y / 8) & 1) == 0 ? new XnaColor(255, 0, 255) : XnaColor.Black;
             _placeholder = new Texture2D(_device, n, n) { Name = "placeholder" };
             _placeholder.SetData(data);
             return _placeholder;

@@ -7,7 +7,9 @@ namespace FlockDash.Desktop.Drawing;
 /// Draws what the engine's render registry holds: every enabled camera in depth order, each
 /// into the screen picture or its own target texture, with the renderers its culling mask
 /// takes, in sorting order, skipping those outside its view. Sprites go through the camera's
-/// full map (position, size and rotation, so the shake shows); lines are strips of quads.
+/// full map (position, size and rotation, so the shake shows); lines are strips of quads;
+/// particles are squares of the material's texture. Canvases bound to a camera are drawn over its picture,
+/// after its image effects, so a blurred game view keeps a sharp menu.
 /// </summary>
 internal sealed class WorldDrawer
 {
@@ -16,14 +18,18 @@ internal sealed class WorldDrawer
     private readonly TextureCache _textures;
     private readonly ImageEffects _effects;
     private readonly EngineContext _ctx;
+    private readonly UiDrawer _ui;
+    private readonly UIDrawList _uiList = new();
+    private Texture2D? _particleDot;
 
-    public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, EngineContext ctx)
+    public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts, EngineContext ctx)
     {
         _device = device;
         _batch = batch;
         _textures = textures;
         _ctx = ctx;
         _effects = new ImageEffects(device, batch);
+        _ui = new UiDrawer(batch, textures, fonts);
     }
 
     /// <summary>How many renderers the last frame drew (for the developer panel).</summary>
@@ -82,6 +88,7 @@ internal sealed class WorldDrawer
             {
                 case SpriteRenderer sprite: DrawSprite(sprite, view); break;
                 case LineRenderer line: DrawLine(line, view, pixelsPerUnit); break;
+                case ParticleSystemRenderer particles: DrawParticles(particles, view); break;
                 default: continue;
             }
             DrawnLastFrame++;
@@ -89,6 +96,64 @@ internal sealed class WorldDrawer
         _batch.End();
 
         if (cam.HasImageEffects) _effects.Apply(cam, drawTarget, target);
+        if (!cam.RendersToTexture) DrawCameraCanvases(cam, target);
+    }
+
+    private void DrawCameraCanvases(Camera cam, RenderTarget2D target)
+    {
+        var ui = _ctx.FindService<UISystem>();
+        if (ui == null || ui.CanvasCount == 0) return;
+        ui.FillDrawList(_uiList, cam);
+        if (_uiList.Count == 0) return;
+        _device.SetRenderTarget(target);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _ui.Draw(_uiList);
+        _batch.End();
+    }
+
+    // ---- particles ------------------------------------------------------------------------
+
+    private void DrawParticles(ParticleSystemRenderer renderer, Matrix3x2 view)
+    {
+        var ps = renderer.System;
+        if (ps == null) return;
+        var texture = renderer.TextureName is { } name ? _textures.Find(name) ?? ParticleDot : ParticleDot;
+        var particles = ps.Particles;
+        float tw = texture.Width, th = texture.Height;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            var q = renderer.WorldQuad(particles[i]);
+            if (q.Size <= 0f || q.Color.A <= 0f) continue;
+            // the texture's pixels -> a square of the particle's size, centred on it, turned with it
+            var m = Matrix3x2.CreateTranslation(-tw * 0.5f, -th * 0.5f)
+                  * Matrix3x2.CreateScale(q.Size / tw, -q.Size / th)
+                  * Matrix3x2.CreateRotation(q.RotationDegrees * (MathF.PI / 180f))
+                  * Matrix3x2.CreateTranslation(q.Center.X, q.Center.Y)
+                  * view;
+            DrawAffine(texture, m, XnaVector2.One, OverlayCanvas.ToXna(q.Color));
+        }
+    }
+
+    /// <summary>The particle drawn when a system names no art: a soft white dot.</summary>
+    private Texture2D ParticleDot
+    {
+        get
+        {
+            if (_particleDot != null) return _particleDot;
+            const int n = 32;
+            var data = new Microsoft.Xna.Framework.Color[n * n];
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                    float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                    a = MathF.Min(1f, a * 2.5f);
+                    data[y * n + x] = new Microsoft.Xna.Framework.Color(a, a, a, a);
+                }
+            _particleDot = new Texture2D(_device, n, n) { Name = "particle" };
+            _particleDot.SetData(data);
+            return _particleDot;
+        }
     }
 
     private void DrawSprite(SpriteRenderer r, Matrix3x2 view)
@@ -139,5 +204,9 @@ internal sealed class WorldDrawer
         }
     }
 
-    public void Dispose() => _effects.Dispose();
+    public void Dispose()
+    {
+        _effects.Dispose();
+        _particleDot?.Dispose();
+    }
 }

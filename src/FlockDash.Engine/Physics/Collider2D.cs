@@ -4,15 +4,20 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace FlockDash.Engine;
 
 /// <summary>
-/// A collision shape on a scene object. It attaches to the nearest <see cref="RigidBody2D"/> on
-/// its object or a parent, and moves with it; with no body anywhere above it, it is static and
-/// follows its own transform. The shape is scaled and placed by the object's transform
-/// (relative to the body's object), plus <see cref="Offset"/>. The object's layer decides what it
-/// collides with and which ray casts see it. A trigger reports overlaps (OnTriggerEnter2D ...)
-/// and blocks nothing; a solid collider reports collisions (OnCollisionEnter2D ...).
-/// Enabling, disabling, adding and destroying colliders works at any time outside the physics step.
+/// A collision shape on an object, in the object's local space (so it follows the object's scale and
+/// rotation). It moves with the nearest <see cref="RigidBody2D"/> on its object or a parent; with none
+/// it is static. A trigger reports overlaps (OnTriggerEnter2D / Stay / Exit) and pushes nothing; a solid
+/// collider reports OnCollisionEnter2D / Stay / Exit (see <see cref="Collision2D"/> for which side is
+/// which). Hooks go to the enabled behaviours of the collider's object and of its body's object, right
+/// after the physics step: Enter in the step the contact began, Stay in every later step while it
+/// lasts (a resting body included), Exit in the step it ended. Contacts are found only when at least
+/// one of the two bodies is dynamic (kinematic and static colliders ignore each other). What it
+/// collides with follows its object's layer and the project's collision matrix. Disabling the
+/// collider, deactivating its object or destroying it while it touches something ends the contact:
+/// the other side hears Exit, about the collider that went away, after the next step.
+/// Shape changes take effect before the next step or query.
 /// </summary>
-public abstract partial class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour
 {
     private bool _isTrigger;
     private PhysicsMaterial2D? _material;
@@ -21,112 +26,95 @@ public abstract partial class Collider2D : Behaviour
 
     internal PhysicsWorld? World;
     internal int Id;
-    internal int ListIndex = -1;
     internal RigidBody2D? Attached;
-    internal Body? OwnBody;
+    internal Body? StaticBody;
     internal readonly List<Fixture> Fixtures = new(1);
-    internal Matrix3x2 BuiltMatrix;
-    internal bool Built;
-    internal ulong SyncSignature;
-    internal ulong ParentSignature;
+    internal bool Registered;
+    internal bool Dirty = true;
+    internal long ChainStamp = AetherMath.ChainBroken;
+    internal Matrix3x2 BuiltRelative;
     internal int MaterialVersion = -1;
     internal PhysicsMaterial2D? AppliedMaterial;
-    internal bool PendingAttach;
+    internal int FilterLayer = -1;
+    internal bool FilterParked;
 
-    internal Body? HostBody => Attached?.Body ?? OwnBody;
-
-    /// <summary>A trigger reports overlaps and lets everything pass through.</summary>
+    /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            for (int i = 0; i < Fixtures.Count; i++) Fixtures[i].IsSensor = value;
-            if (Attached?.Body is { } b) b.Awake = true;
-        }
+        set { if (_isTrigger != value) { _isTrigger = value; Dirty = true; } }
     }
 
-    /// <summary>The surface material, shared with other colliders; null uses friction 0.4 and no bounce.</summary>
+    /// <summary>The surface; null uses the body's material, then the default (friction 0.4, no bounce).</summary>
     public PhysicsMaterial2D? SharedMaterial
     {
         get => _material;
-        set { _material = value; World?.ApplyMaterial(this); }
+        set => _material = value;
     }
 
-    /// <summary>Local offset of the shape from the object's origin.</summary>
+    /// <summary>Shift of the shape in the object's local space.</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set { if (_offset == value) return; _offset = value; ShapeChanged(); }
+        set { if (_offset != value) { _offset = value; Dirty = true; } }
     }
 
-    /// <summary>Relative density, used only to spread mass between the colliders of one body.</summary>
+    /// <summary>Mass per square metre, used only by bodies with <see cref="RigidBody2D.UseAutoMass"/>.</summary>
     public float Density
     {
         get => _density;
-        set { _density = Math.Max(0f, value); ShapeChanged(); }
+        set { float d = Math.Max(0f, value); if (_density != d) { _density = d; Dirty = true; } }
     }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public RigidBody2D? AttachedRigidbody
-    {
-        get
-        {
-            if (World != null && !PendingAttach) return Attached;
-            return PhysicsWorld.FindBodyFor(this);
-        }
-    }
+    public RigidBody2D? AttachedRigidbody => Attached;
 
-    /// <summary>The world-space box around the shape (also for disabled colliders and template prototypes).</summary>
+    /// <summary>The world-space box around the shape, from the object's current transform.</summary>
     public Bounds Bounds => ComputeBounds(Transform.LocalToWorldMatrix);
 
     /// <summary>
-    /// Takes over another collider's settings: trigger flag, material, offset, density and, when
-    /// the other collider is of the same kind, its shape. Pooled objects use it to become a copy of
-    /// a template at every spawn.
+    /// Takes over another collider's settings: trigger flag, material, offset and density, and the
+    /// shape when the other is of the same kind. Used by pooled objects that copy a template's
+    /// collider at every spawn.
     /// </summary>
-    public virtual void CopyFrom(Collider2D other)
+    public virtual void CopyFrom(Collider2D source)
     {
-        ArgumentNullException.ThrowIfNull(other);
-        IsTrigger = other._isTrigger;
-        _material = other._material;
-        _offset = other._offset;
-        _density = other._density;
-        CopyShapeFrom(other);
-        World?.ApplyMaterial(this);
-        ShapeChanged();
+        IsTrigger = source._isTrigger;
+        SharedMaterial = source._material;
+        Offset = source._offset;
+        Density = source._density;
     }
 
-    /// <summary>Copies the shape fields when the other collider is of the same kind; no rebuild.</summary>
-    protected abstract void CopyShapeFrom(Collider2D other);
-
-    /// <summary>Adds the shapes of this collider, mapped by <paramref name="toBody"/> (collider local space to body space).</summary>
-    internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
-
-    internal abstract Bounds ComputeBounds(in Matrix3x2 localToWorld);
-
-    /// <summary>Rebuilds the fixtures after a change of size, offset, radius or points.</summary>
-    protected void ShapeChanged()
-    {
-        if (World != null && !PendingAttach) World.Rebuild(this);
-    }
-
-    /// <summary>True when the point (world) is inside the shape; edges have no inside.</summary>
+    /// <summary>True when the world point lies inside the shape (edges contain no points).</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        World?.SyncTransforms();
+        if (!Registered) return false;
+        World!.Flush();
         var p = point.ToAether();
         for (int i = 0; i < Fixtures.Count; i++)
             if (Fixtures[i].TestPoint(ref p)) return true;
         return false;
     }
 
-    protected sealed override void OnEnable() => SceneObject.Graph.Context.GetService<PhysicsWorld>().AddCollider(this);
-    protected sealed override void OnDisable() => World?.RemoveCollider(this);
-    protected sealed override void OnDestroy() => World?.ForgetCollider(this);
+    /// <summary>Adds the collision shapes, mapped into the body's frame by <paramref name="toBody"/>.</summary>
+    internal abstract void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into);
 
-    internal static Vector2 ScaleOf(in Matrix3x2 m)
-        => new(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+    internal abstract Bounds ComputeBounds(Matrix3x2 localToWorld);
+
+    /// <summary>Shape setters call this so the fixtures are rebuilt before the next step or query.</summary>
+    protected void ShapeChanged() => Dirty = true;
+
+    protected sealed override void OnEnable()
+    {
+        World = SceneObject.Graph.Context.GetService<PhysicsWorld>();
+        World.AddCollider(this);
+    }
+
+    protected sealed override void OnDisable() => World?.ParkCollider(this);
+
+    protected sealed override void OnDestroy() => World?.RemoveCollider(this);
+
+    internal PhysicsMaterial2D? EffectiveMaterial => _material ?? Attached?.SharedMaterial;
+
+    public override string ToString() => $"{GetType().Name} on '{SceneObject?.Name}'";
 }

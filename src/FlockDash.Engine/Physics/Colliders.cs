@@ -1,46 +1,43 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace FlockDash.Engine;
 
-/// <summary>A rectangle of <see cref="Size"/> centred on the object's origin plus <see cref="Collider2D.Offset"/>.</summary>
+/// <summary>A rectangle of <see cref="Size"/> centred on <see cref="Collider2D.Offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
     private Vector2 _size = Vector2.One;
 
+    /// <summary>Width and height in the object's local units.</summary>
     public Vector2 Size
     {
         get => _size;
-        set { if (_size == value) return; _size = Vector2.Abs(value); ShapeChanged(); }
+        set { var s = Vector2.Abs(value); if (_size != s) { _size = s; ShapeChanged(); } }
     }
 
-    protected override void CopyShapeFrom(Collider2D other)
+    public override void CopyFrom(Collider2D source)
     {
-        if (other is BoxCollider2D box) _size = box._size;
+        base.CopyFrom(source);
+        if (source is BoxCollider2D box) Size = box._size;
     }
 
-    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    internal override void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into)
     {
         var h = _size * 0.5f;
         var o = Offset;
-        var v = new Vertices(4)
-        {
-            Vector2.Transform(o + new Vector2(-h.X, -h.Y), toBody).ToAether(),
-            Vector2.Transform(o + new Vector2(h.X, -h.Y), toBody).ToAether(),
-            Vector2.Transform(o + new Vector2(h.X, h.Y), toBody).ToAether(),
-            Vector2.Transform(o + new Vector2(-h.X, h.Y), toBody).ToAether(),
-        };
-        ShapeBuilder.AddPolygon(v, Density, shapes, this);
+        ShapeBuilder.AddPolygon(toBody, density, into, this,
+            new Vector2(o.X - h.X, o.Y - h.Y), new Vector2(o.X + h.X, o.Y - h.Y),
+            new Vector2(o.X + h.X, o.Y + h.Y), new Vector2(o.X - h.X, o.Y + h.Y));
     }
 
-    internal override Bounds ComputeBounds(in Matrix3x2 localToWorld)
+    internal override Bounds ComputeBounds(Matrix3x2 localToWorld)
         => Bounds.OfTransformedRect(Offset - _size * 0.5f, Offset + _size * 0.5f, localToWorld);
 }
 
-/// <summary>A circle of <see cref="Radius"/> around the object's origin plus the offset; scaled by the larger axis scale.</summary>
+/// <summary>A circle of <see cref="Radius"/> around <see cref="Collider2D.Offset"/>; under uneven scale it takes the larger axis.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
     private float _radius = 0.5f;
@@ -48,169 +45,188 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = Math.Abs(value); ShapeChanged(); }
+        set { float r = MathF.Abs(value); if (_radius != r) { _radius = r; ShapeChanged(); } }
     }
 
-    protected override void CopyShapeFrom(Collider2D other)
+    public override void CopyFrom(Collider2D source)
     {
-        if (other is CircleCollider2D c) _radius = c._radius;
+        base.CopyFrom(source);
+        if (source is CircleCollider2D circle) Radius = circle._radius;
     }
 
-    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    internal override void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into)
     {
-        var s = ScaleOf(toBody);
-        float r = _radius * Math.Max(s.X, s.Y);
-        if (r <= ShapeBuilder.MinExtent)
+        float r = _radius * AetherMath.MaxScale(toBody);
+        if (r < ShapeBuilder.MinExtent)
         {
-            ShapeBuilder.ReportDegenerate(this);
+            ShapeBuilder.WarnDegenerate(this);
             return;
         }
-        shapes.Add(new CircleShape(r, Density) { Position = Vector2.Transform(Offset, toBody).ToAether() });
+        var c = Vector2.Transform(Offset, toBody);
+        into.Add(new CircleShape(r, density) { Position = c.ToAether() });
     }
 
-    internal override Bounds ComputeBounds(in Matrix3x2 localToWorld)
+    internal override Bounds ComputeBounds(Matrix3x2 localToWorld)
     {
-        var s = ScaleOf(localToWorld);
-        float r = _radius * Math.Max(s.X, s.Y);
+        float r = _radius * AetherMath.MaxScale(localToWorld);
         return new Bounds(Vector2.Transform(Offset, localToWorld), new Vector2(r, r));
     }
 }
 
 /// <summary>
-/// A line through <see cref="Points"/> (local space, at least two), solid from both sides. Bodies
-/// slide along joined segments without catching on the joints.
+/// A line through <see cref="Points"/> (at least two, in local space, shifted by the offset). It has no
+/// inside: things stop on either side of it. Floors and ramps are made of these.
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {
     private Vector2[] _points = { new(-0.5f, 0f), new(0.5f, 0f) };
 
-    /// <summary>A copy of the points; setting them rebuilds the edge.</summary>
+    /// <summary>A copy of the points; setting copies the given array.</summary>
     public Vector2[] Points
     {
         get => (Vector2[])_points.Clone();
-        set { _points = ShapeBuilder.CopyPoints(value, 2, this); ShapeChanged(); }
+        set { _points = value is { Length: > 0 } ? (Vector2[])value.Clone() : Array.Empty<Vector2>(); ShapeChanged(); }
     }
 
     public int PointCount => _points.Length;
+
     public Vector2 GetPoint(int index) => _points[index];
 
-    protected override void CopyShapeFrom(Collider2D other)
+    public override void CopyFrom(Collider2D source)
     {
-        if (other is EdgeCollider2D e) _points = (Vector2[])e._points.Clone();
+        base.CopyFrom(source);
+        if (source is EdgeCollider2D edge) { _points = (Vector2[])edge._points.Clone(); ShapeChanged(); }
     }
 
-    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    internal override void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into)
     {
-        var v = new Vertices(_points.Length);
-        for (int i = 0; i < _points.Length; i++)
-        {
-            var p = Vector2.Transform(_points[i] + Offset, toBody).ToAether();
-            // the solver cannot take segments shorter than its slop
-            if (v.Count > 0 && (v[^1].ToNumerics() - p.ToNumerics()).LengthSquared() < ShapeBuilder.MinExtent * ShapeBuilder.MinExtent) continue;
-            v.Add(p);
-        }
+        var v = ShapeBuilder.TransformPoints(_points, Offset, toBody, dropRepeats: true);
         if (v.Count < 2)
         {
-            ShapeBuilder.ReportDegenerate(this);
+            ShapeBuilder.WarnDegenerate(this);
             return;
         }
-        if (v.Count == 2) shapes.Add(new EdgeShape(v[0], v[1]));
-        else shapes.Add(new ChainShape(v, false));
+        if (v.Count == 2) into.Add(new EdgeShape(v[0], v[1]));
+        else into.Add(new ChainShape(v, false));
     }
 
-    internal override Bounds ComputeBounds(in Matrix3x2 localToWorld) => ShapeBuilder.BoundsOf(_points, Offset, localToWorld);
+    internal override Bounds ComputeBounds(Matrix3x2 localToWorld) => ShapeBuilder.BoundsOf(_points, Offset, localToWorld);
 }
 
 /// <summary>
-/// A closed outline through <see cref="Points"/> (local space, at least three, either winding).
-/// Concave outlines and outlines of more than eight points are split into convex pieces.
+/// A closed polygon through <see cref="Points"/> in local space. Concave outlines and outlines of more
+/// than eight corners are split into convex pieces.
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
     private Vector2[] _points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
 
-    /// <summary>A copy of the points; setting them rebuilds the shape.</summary>
+    /// <summary>A copy of the outline; setting copies the given array.</summary>
     public Vector2[] Points
     {
         get => (Vector2[])_points.Clone();
-        set { _points = ShapeBuilder.CopyPoints(value, 3, this); ShapeChanged(); }
+        set { _points = value is { Length: > 0 } ? (Vector2[])value.Clone() : Array.Empty<Vector2>(); ShapeChanged(); }
     }
 
     public int PointCount => _points.Length;
+
     public Vector2 GetPoint(int index) => _points[index];
 
-    protected override void CopyShapeFrom(Collider2D other)
+    public override void CopyFrom(Collider2D source)
     {
-        if (other is PolygonCollider2D p) _points = (Vector2[])p._points.Clone();
+        base.CopyFrom(source);
+        if (source is PolygonCollider2D polygon) { _points = (Vector2[])polygon._points.Clone(); ShapeChanged(); }
+        else if (source is BoxCollider2D box)
+        {
+            var h = box.Size * 0.5f;
+            _points = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
+            ShapeChanged();
+        }
     }
 
-    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    internal override void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into)
     {
-        var v = new Vertices(_points.Length);
-        for (int i = 0; i < _points.Length; i++) v.Add(Vector2.Transform(_points[i] + Offset, toBody).ToAether());
-        ShapeBuilder.AddPolygon(v, Density, shapes, this);
+        var v = ShapeBuilder.TransformPoints(_points, Offset, toBody, dropRepeats: true);
+        if (v.Count > 2 && v[0] == v[^1]) v.RemoveAt(v.Count - 1);
+        if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < ShapeBuilder.MinArea)
+        {
+            ShapeBuilder.WarnDegenerate(this);
+            return;
+        }
+        v.ForceCounterClockWise();
+        if (v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && v.IsConvex())
+        {
+            into.Add(new PolygonShape(v, density));
+            return;
+        }
+        List<Vertices> parts;
+        try { parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            ShapeBuilder.WarnDegenerate(this);
+            return;
+        }
+        foreach (var part in parts)
+            if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) >= ShapeBuilder.MinArea) into.Add(new PolygonShape(part, density));
     }
 
-    internal override Bounds ComputeBounds(in Matrix3x2 localToWorld) => ShapeBuilder.BoundsOf(_points, Offset, localToWorld);
+    internal override Bounds ComputeBounds(Matrix3x2 localToWorld) => ShapeBuilder.BoundsOf(_points, Offset, localToWorld);
 }
 
 internal static class ShapeBuilder
 {
-    /// <summary>Smaller than this (world units) the solver cannot resolve a shape.</summary>
-    public const float MinExtent = 0.005f;
+    public const float MinExtent = 0.001f;
+    public const float MinArea = 1e-6f;
 
-    public static void AddPolygon(Vertices v, float density, List<Shape> shapes, Collider2D owner)
+    /// <summary>Adds a convex polygon from corners in local space, keeping Aether's counter-clockwise winding under mirroring.</summary>
+    public static void AddPolygon(Matrix3x2 toBody, float density, List<Shape> into, Collider2D owner, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        if (v.Count < 3 || Math.Abs(v.GetSignedArea()) < MinExtent * MinExtent)
+        var v = new Vertices(4)
         {
-            ReportDegenerate(owner);
+            Vector2.Transform(a, toBody).ToAether(),
+            Vector2.Transform(b, toBody).ToAether(),
+            Vector2.Transform(c, toBody).ToAether(),
+            Vector2.Transform(d, toBody).ToAether(),
+        };
+        if (MathF.Abs(v.GetSignedArea()) < MinArea)
+        {
+            WarnDegenerate(owner);
             return;
         }
-        if (!v.IsCounterClockWise()) v.Reverse();
-        if (v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && v.IsConvex())
-        {
-            shapes.Add(new PolygonShape(v, density));
-            return;
-        }
-        List<Vertices> parts;
-        try
-        {
-            parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit);
-        }
-        catch (Exception e)
-        {
-            owner.SceneObject.Graph.Context.Log.Write(LogLevel.Error, $"{owner}: its outline cannot be split into convex pieces ({e.Message}); it has no shape - check setup!");
-            return;
-        }
-        foreach (var part in parts)
-            if (part.Count >= 3 && Math.Abs(part.GetSignedArea()) >= MinExtent * MinExtent) shapes.Add(new PolygonShape(part, density));
+        if (AetherMath.Mirrors(toBody)) v.Reverse();
+        into.Add(new PolygonShape(v, density));
     }
 
-    public static void ReportDegenerate(Collider2D owner)
-        => owner.SceneObject.Graph.Context.Log.WriteOnce(LogLevel.Warning, "degenerate:" + owner.SceneObject.Name,
-            $"{owner}: its shape is too small to collide - check setup!");
-
-    public static Vector2[] CopyPoints(Vector2[]? points, int min, Collider2D owner)
+    public static Vertices TransformPoints(Vector2[] points, Vector2 offset, Matrix3x2 m, bool dropRepeats)
     {
-        if (points == null || points.Length < min)
+        var v = new Vertices(points.Length);
+        foreach (var p in points)
         {
-            owner.SceneObject.Graph.Context.Log.Write(LogLevel.Warning, $"{owner}: needs at least {min} points, got {points?.Length ?? 0}; the shape is left empty - check setup!");
-            return points == null ? Array.Empty<Vector2>() : (Vector2[])points.Clone();
+            var q = Vector2.Transform(p + offset, m).ToAether();
+            if (dropRepeats && v.Count > 0 && (v[^1] - q).LengthSquared() < MinExtent * MinExtent) continue;
+            v.Add(q);
         }
-        return (Vector2[])points.Clone();
+        return v;
     }
 
-    public static Bounds BoundsOf(Vector2[] points, Vector2 offset, in Matrix3x2 m)
+    public static Bounds BoundsOf(Vector2[] points, Vector2 offset, Matrix3x2 m)
     {
         if (points.Length == 0) return new Bounds(Vector2.Transform(offset, m), Vector2.Zero);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        for (int i = 0; i < points.Length; i++)
+        foreach (var p in points)
         {
-            var p = Vector2.Transform(points[i] + offset, m);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            var q = Vector2.Transform(p + offset, m);
+            min = Vector2.Min(min, q);
+            max = Vector2.Max(max, q);
         }
         return Bounds.FromMinMax(min, max);
+    }
+
+    public static void WarnDegenerate(Collider2D c)
+    {
+        var ctx = c.SceneObject.Graph.Context;
+        ctx.Log.WriteOnce(LogLevel.Warning, "degenerate-collider:" + c.SceneObject.Name + ":" + c.GetType().Name,
+            $"Physics: {c} has no area or too few points and collides with nothing - check setup!");
     }
 }

@@ -1,213 +1,281 @@
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace FlockDash.Engine;
 
 /// <summary>
 /// A joint between the <see cref="RigidBody2D"/> on this object and <see cref="ConnectedBody"/>
-/// (or a fixed point in the world when that is null). <see cref="Anchor"/> is in this body's
-/// local space, <see cref="ConnectedAnchor"/> in the connected body's local space (world space
-/// without a connected body). Until a connected anchor is set, it is placed on the anchor's world
-/// point when the joint is made. The joint is made when it is enabled and both bodies exist,
-/// and unmade when it is disabled; the pose at that moment is its rest pose.
+/// (or a fixed point in the world when that is null). The joint is made before the first physics
+/// step after it is enabled and while its object is active, from the settings at that moment;
+/// changing an anchor or the connected body remakes it. Anchors are in the local space of their
+/// object's transform (scale included). With <see cref="AutoConfigureConnectedAnchor"/> (the
+/// default) the connected anchor is placed where this object's anchor is when the joint is made;
+/// setting <see cref="ConnectedAnchor"/> turns that off.
 /// </summary>
 public abstract class Joint2D : Behaviour
 {
-    private RigidBody2D? _connectedBody;
-    private Vector2 _anchor;
-    private Vector2 _connectedAnchor;
-    private bool _autoConnectedAnchor = true;
+    private RigidBody2D? _connected;
+    private Vector2 _anchor, _connectedAnchor;
+    private bool _autoConfigure = true;
     private bool _enableCollision;
+    private PhysicsWorld? _world;
+    private bool _dirty = true;
 
-    internal Joint? AetherJoint;
-    internal PhysicsWorld? World;
-    internal bool Pending;
-    internal RigidBody2D? MadeWithSelf, MadeWithConnected;
+    internal Joint? Aether;
 
-    /// <summary>The body on this object that the joint holds.</summary>
-    public RigidBody2D? AttachedRigidbody => GetComponent<RigidBody2D>();
-
+    /// <summary>The other body, or null to hold this body to the world.</summary>
     public RigidBody2D? ConnectedBody
     {
-        get => _connectedBody;
-        set { if (_connectedBody == value) return; _connectedBody = value; Remake(); }
+        get => _connected;
+        set { if (_connected != value) { _connected = value; _dirty = true; } }
     }
 
+    /// <summary>Where the joint sits on this body, in this object's local space.</summary>
     public Vector2 Anchor
     {
         get => _anchor;
-        set { _anchor = value; Remake(); }
+        set { if (_anchor != value) { _anchor = value; _dirty = true; } }
     }
 
-    /// <summary>Setting it turns <see cref="AutoConfigureConnectedAnchor"/> off.</summary>
+    /// <summary>Where the joint sits on the connected body (its local space), or the world point when there is none.</summary>
     public Vector2 ConnectedAnchor
     {
         get => _connectedAnchor;
-        set { _connectedAnchor = value; _autoConnectedAnchor = false; Remake(); }
+        set { _connectedAnchor = value; _autoConfigure = false; _dirty = true; }
     }
 
     public bool AutoConfigureConnectedAnchor
     {
-        get => _autoConnectedAnchor;
-        set { _autoConnectedAnchor = value; Remake(); }
+        get => _autoConfigure;
+        set { if (_autoConfigure != value) { _autoConfigure = value; _dirty = true; } }
     }
 
-    /// <summary>Whether the two joined bodies still collide with each other (off by default).</summary>
+    /// <summary>Whether the two joined bodies still collide with each other; false unless set.</summary>
     public bool EnableCollision
     {
         get => _enableCollision;
-        set { _enableCollision = value; if (AetherJoint != null) AetherJoint.CollideConnected = value; }
+        set { _enableCollision = value; if (Aether != null) Aether.CollideConnected = value; }
     }
 
-    /// <summary>Copies anchors, connected body and the kind's own settings from another joint of the same kind.</summary>
-    public virtual void CopyFrom(Joint2D other)
+    /// <summary>The body on this object.</summary>
+    public RigidBody2D? AttachedRigidbody => GetComponent<RigidBody2D>();
+
+    /// <summary>True once the joint holds its bodies (after the first physics step since it was enabled).</summary>
+    public bool IsActive => Aether != null;
+
+    protected sealed override void OnEnable()
     {
-        _connectedBody = other._connectedBody;
-        _anchor = other._anchor;
-        _connectedAnchor = other._connectedAnchor;
-        _autoConnectedAnchor = other._autoConnectedAnchor;
-        _enableCollision = other._enableCollision;
-        Remake();
+        _world = SceneObject.Graph.Context.GetService<PhysicsWorld>();
+        _world.AddJoint(this);
+        _dirty = true;
     }
 
-    protected sealed override void OnEnable() => SceneObject.Graph.Context.GetService<PhysicsWorld>().AddJoint(this);
-    protected sealed override void OnDisable() => World?.RemoveJoint(this);
-
-    /// <summary>Makes the joint again (at the next sync) after an anchor or body changed.</summary>
-    protected void Remake() => World?.RemakeJoint(this);
-
-    internal Joint Make(Body self, Body connected, bool connectedIsWorld)
+    protected sealed override void OnDisable()
     {
-        var anchorWorld = self.GetWorldPoint(_anchor.ToAether());
-        if (_autoConnectedAnchor) _connectedAnchor = (connectedIsWorld ? anchorWorld : connected.GetLocalPoint(anchorWorld)).ToNumerics();
-        var joint = Create(self, connected, _anchor.ToAether(), _connectedAnchor.ToAether());
+        RemoveAetherJoint();
+        _world?.RemoveJoint(this);
+    }
+
+    protected sealed override void OnDestroy()
+    {
+        RemoveAetherJoint();
+        _world?.RemoveJoint(this);
+    }
+
+    /// <summary>Builds the Aether joint for the two bodies, anchors already placed in each body's frame.</summary>
+    internal abstract Joint Create(Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor);
+
+    /// <summary>Applies settings that do not need the joint remade (limits, motor, spring).</summary>
+    internal abstract void ApplySettings();
+
+    protected void SettingsChanged() { if (Aether != null) ApplySettings(); }
+
+    /// <summary>Has the joint remade before the next step.</summary>
+    protected void RequestRemake() => _dirty = true;
+
+    internal void OnBodyRemoved(Body body)
+    {
+        if (Aether != null && (Aether.BodyA == body || Aether.BodyB == body))
+        {
+            // the world removes a body's joints with it
+            Aether = null;
+            _dirty = true;
+        }
+    }
+
+    internal void Sync(PhysicsWorld world)
+    {
+        if (Aether != null && Aether.World == null) { Aether = null; _dirty = true; }
+        if (!_dirty) return;
+        var own = AttachedRigidbody;
+        var log = SceneObject.Graph.Context.Log;
+        if (own == null)
+        {
+            log.WriteOnce(LogLevel.Warning, "joint-nobody:" + SceneObject.Name, $"Physics: {this} needs a RigidBody2D on the same object - check setup!");
+            return;
+        }
+        own.EnsureBody();
+        Body? other;
+        if (_connected == null) other = world.Ground;
+        else if (_connected.IsDestroyed || _connected == own)
+        {
+            log.WriteOnce(LogLevel.Warning, "joint-connected:" + SceneObject.Name, $"Physics: {this} is connected to a destroyed body or to its own - check setup!");
+            return;
+        }
+        else
+        {
+            _connected.EnsureBody();
+            other = _connected.Body;
+        }
+        if (own.Body == null || other == null) return;
+
+        RemoveAetherJoint();
+        var worldAnchor = Transform.TransformPoint(_anchor);
+        Vector2 worldConnected;
+        if (_autoConfigure)
+        {
+            worldConnected = worldAnchor;
+            _connectedAnchor = _connected != null ? _connected.Transform.InverseTransformPoint(worldAnchor) : worldAnchor;
+        }
+        else worldConnected = _connected != null ? _connected.Transform.TransformPoint(_connectedAnchor) : _connectedAnchor;
+
+        var joint = Create(own.Body, other, worldAnchor, worldConnected);
         joint.CollideConnected = _enableCollision;
-        joint.Tag = this;
-        return joint;
+        world.AetherWorld.Add(joint);
+        Aether = joint;
+        _dirty = false;
+        ApplySettings();
+        own.Body.Awake = true;
+        other.Awake = true;
     }
 
-    private protected abstract Joint Create(Body self, Body connected, AVector2 localSelf, AVector2 localConnected);
-
-    /// <summary>Pushes limits, motor and spring settings into the made joint.</summary>
-    private protected abstract void ApplySettings();
-
-    internal void ApplySettingsIfMade() { if (AetherJoint != null) ApplySettings(); }
+    private void RemoveAetherJoint()
+    {
+        if (Aether == null) return;
+        if (Aether.World != null) Aether.World.Remove(Aether);
+        Aether = null;
+        _dirty = true;
+    }
 }
 
 /// <summary>
-/// Pins this body to the connected body (or the world) at the anchor, free to turn about it.
-/// The joint angle is this body's rotation relative to the connected one, counter-clockwise,
-/// 0 in the pose the joint was made in; limits keep it between <see cref="LowerAngle"/> and
-/// <see cref="UpperAngle"/> (degrees).
+/// Lets this body turn about a pin shared with the connected body (or the world). The angle is this
+/// body's rotation relative to the connected one since the joint was made, in degrees, counter-clockwise;
+/// with <see cref="UseLimits"/> it stays within <see cref="Limits"/>.
 /// </summary>
 public sealed class HingeJoint2D : Joint2D
 {
     private bool _useLimits;
-    private float _lower, _upper;
+    private JointAngleLimits2D _limits;
     private bool _useMotor;
-    private float _motorSpeed;
-    private float _maxMotorTorque = 10000f;
+    private JointMotor2D _motor = new(0f, 10_000f);
 
-    public bool UseLimits { get => _useLimits; set { _useLimits = value; ApplySettingsIfMade(); } }
-    public float LowerAngle { get => _lower; set { _lower = value; ApplySettingsIfMade(); } }
-    public float UpperAngle { get => _upper; set { _upper = value; ApplySettingsIfMade(); } }
-    public bool UseMotor { get => _useMotor; set { _useMotor = value; ApplySettingsIfMade(); } }
-
-    /// <summary>Motor speed in degrees per second, counter-clockwise.</summary>
-    public float MotorSpeed { get => _motorSpeed; set { _motorSpeed = value; ApplySettingsIfMade(); } }
-    public float MaxMotorTorque { get => _maxMotorTorque; set { _maxMotorTorque = value; ApplySettingsIfMade(); } }
-
-    /// <summary>Current joint angle in degrees (0 while the joint is not made).</summary>
-    public float JointAngle => AetherJoint is RevoluteJoint r ? r.JointAngle * AetherConvert.Rad2Deg : 0f;
-
-    /// <summary>Current joint speed in degrees per second.</summary>
-    public float JointSpeed => AetherJoint is RevoluteJoint r ? r.JointSpeed * AetherConvert.Rad2Deg : 0f;
-
-    public override void CopyFrom(Joint2D other)
+    public bool UseLimits
     {
-        if (other is HingeJoint2D h)
-        {
-            _useLimits = h._useLimits; _lower = h._lower; _upper = h._upper;
-            _useMotor = h._useMotor; _motorSpeed = h._motorSpeed; _maxMotorTorque = h._maxMotorTorque;
-        }
-        base.CopyFrom(other);
+        get => _useLimits;
+        set { _useLimits = value; SettingsChanged(); }
     }
 
-    private protected override Joint Create(Body self, Body connected, AVector2 localSelf, AVector2 localConnected)
-        => new RevoluteJoint(connected, self, localConnected, localSelf, false);
-
-    private protected override void ApplySettings()
+    /// <summary>Lowest and highest angle in degrees.</summary>
+    public JointAngleLimits2D Limits
     {
-        var r = (RevoluteJoint)AetherJoint!;
-        float lo = Math.Min(_lower, _upper), hi = Math.Max(_lower, _upper);
-        r.SetLimits(lo * AetherConvert.Deg2Rad, hi * AetherConvert.Deg2Rad);
+        get => _limits;
+        set { _limits = value; SettingsChanged(); }
+    }
+
+    public bool UseMotor
+    {
+        get => _useMotor;
+        set { _useMotor = value; SettingsChanged(); }
+    }
+
+    public JointMotor2D Motor
+    {
+        get => _motor;
+        set { _motor = value; SettingsChanged(); }
+    }
+
+    /// <summary>The current angle in degrees (0 before the joint is made).</summary>
+    public float JointAngle => Aether is RevoluteJoint r ? r.JointAngle * AetherMath.RadToDeg : 0f;
+
+    /// <summary>The current turning speed in degrees per second.</summary>
+    public float JointSpeed => Aether is RevoluteJoint r ? r.JointSpeed * AetherMath.RadToDeg : 0f;
+
+    internal override Joint Create(Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor)
+    {
+        // body A is the connected one, so Aether's joint angle is this body's angle relative to it
+        var localA = other.GetLocalPoint(worldConnectedAnchor.ToAether());
+        var localB = own.GetLocalPoint(worldAnchor.ToAether());
+        return new RevoluteJoint(other, own, localA, localB, false);
+    }
+
+    internal override void ApplySettings()
+    {
+        if (Aether is not RevoluteJoint r) return;
+        float lo = MathF.Min(_limits.Min, _limits.Max) * AetherMath.DegToRad;
+        float hi = MathF.Max(_limits.Min, _limits.Max) * AetherMath.DegToRad;
+        r.SetLimits(lo, hi);
         r.LimitEnabled = _useLimits;
         r.MotorEnabled = _useMotor;
-        r.MotorSpeed = _motorSpeed * AetherConvert.Deg2Rad;
-        r.MaxMotorTorque = _maxMotorTorque;
-        r.BodyB.Awake = true;
+        r.MotorSpeed = _motor.MotorSpeed * AetherMath.DegToRad;
+        r.MaxMotorTorque = _motor.MaxMotorTorque;
     }
 }
 
 /// <summary>
-/// Holds the connected body (the wheel) at the anchor of this body (the chassis), free to turn,
-/// and sprung along the suspension axis: <see cref="Angle"/> in degrees in world space when the
-/// joint is made (90: straight up), <see cref="Frequency"/> in hertz (0: no spring, the wheel
-/// slides freely along the axis) and <see cref="DampingRatio"/> (0 bounces, 1 settles at once).
+/// A wheel on a spring: the connected body (the wheel) turns freely about the connected anchor and
+/// slides along the suspension axis against a damped spring; this body is the chassis.
 /// </summary>
 public sealed class WheelJoint2D : Joint2D
 {
-    private float _angle = 90f;
-    private float _dampingRatio = 0.7f;
-    private float _frequency = 2f;
+    private JointSuspension2D _suspension = JointSuspension2D.Default;
     private bool _useMotor;
-    private float _motorSpeed;
-    private float _maxMotorTorque = 10000f;
+    private JointMotor2D _motor = new(0f, 10_000f);
 
-    public float Angle { get => _angle; set { _angle = value; Remake(); } }
-    public float DampingRatio { get => _dampingRatio; set { _dampingRatio = Math.Max(0f, value); ApplySettingsIfMade(); } }
-    public float Frequency { get => _frequency; set { _frequency = Math.Max(0f, value); ApplySettingsIfMade(); } }
-    public bool UseMotor { get => _useMotor; set { _useMotor = value; ApplySettingsIfMade(); } }
-
-    /// <summary>Wheel motor speed in degrees per second.</summary>
-    public float MotorSpeed { get => _motorSpeed; set { _motorSpeed = value; ApplySettingsIfMade(); } }
-    public float MaxMotorTorque { get => _maxMotorTorque; set { _maxMotorTorque = value; ApplySettingsIfMade(); } }
-
-    /// <summary>How far the wheel has moved along the suspension axis from the anchor, in world units.</summary>
-    public float JointTranslation => AetherJoint is WheelJoint w ? w.JointTranslation : 0f;
-
-    public override void CopyFrom(Joint2D other)
+    public JointSuspension2D Suspension
     {
-        if (other is WheelJoint2D w)
+        get => _suspension;
+        set
         {
-            _angle = w._angle; _dampingRatio = w._dampingRatio; _frequency = w._frequency;
-            _useMotor = w._useMotor; _motorSpeed = w._motorSpeed; _maxMotorTorque = w._maxMotorTorque;
+            bool axisChanged = value.Angle != _suspension.Angle;
+            _suspension = value;
+            if (axisChanged) RequestRemake(); // the axis is fixed when the joint is made
+            else SettingsChanged();
         }
-        base.CopyFrom(other);
     }
 
-    private protected override Joint Create(Body self, Body connected, AVector2 localSelf, AVector2 localConnected)
+    public bool UseMotor
     {
-        float a = _angle * AetherConvert.Deg2Rad;
-        var anchorWorld = self.GetWorldPoint(localSelf);
-        var joint = new WheelJoint(self, connected, anchorWorld, new AVector2(MathF.Cos(a), MathF.Sin(a)), true)
-        {
-            LocalAnchorA = localSelf,
-            LocalAnchorB = localConnected,
-        };
-        return joint;
+        get => _useMotor;
+        set { _useMotor = value; SettingsChanged(); }
     }
 
-    private protected override void ApplySettings()
+    public JointMotor2D Motor
     {
-        var w = (WheelJoint)AetherJoint!;
-        w.Frequency = _frequency;
-        w.DampingRatio = _dampingRatio;
+        get => _motor;
+        set { _motor = value; SettingsChanged(); }
+    }
+
+    /// <summary>How far the wheel has moved along the suspension axis, in metres.</summary>
+    public float JointTranslation => Aether is WheelJoint w ? w.JointTranslation : 0f;
+
+    internal override Joint Create(Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor)
+    {
+        float axisAngle = own.Rotation + _suspension.Angle * AetherMath.DegToRad;
+        var axis = new nkast.Aether.Physics2D.Common.Vector2(MathF.Cos(axisAngle), MathF.Sin(axisAngle));
+        var j = new WheelJoint(own, other, worldAnchor.ToAether(), axis, true);
+        j.LocalAnchorA = own.GetLocalPoint(worldAnchor.ToAether());
+        j.LocalAnchorB = other.GetLocalPoint(worldConnectedAnchor.ToAether());
+        return j;
+    }
+
+    internal override void ApplySettings()
+    {
+        if (Aether is not WheelJoint w) return;
+        w.Frequency = Math.Max(0f, _suspension.Frequency);
+        w.DampingRatio = Math.Max(0f, _suspension.DampingRatio);
         w.MotorEnabled = _useMotor;
-        w.MotorSpeed = _motorSpeed * AetherConvert.Deg2Rad;
-        w.MaxMotorTorque = _maxMotorTorque;
-        w.BodyA.Awake = true;
-        w.BodyB.Awake = true;
+        w.MotorSpeed = _motor.MotorSpeed * AetherMath.DegToRad;
+        w.MaxMotorTorque = _motor.MaxMotorTorque;
     }
 }

@@ -1,589 +1,540 @@
-using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace FlockDash.Engine;
 
 /// <summary>
-/// The 2D physics of one engine context, over an Aether world. In every fixed step, after all
-/// FixedUpdate hooks: transforms that were moved are pushed into their bodies (and colliders
-/// into their fixtures), the world steps by the fixed delta, dynamic and kinematic bodies write
-/// their pose back to their transforms, and then the contact hooks of that step run.
-/// Bodies, colliders and joints register themselves while their objects are active; nothing
-/// is added to or removed from the Aether world while it steps.
+/// The 2D physics of one engine context, over an Aether world in metres. In every physics step
+/// (after all FixedUpdate hooks) it brings bodies and colliders up to date with their transforms,
+/// steps the world once by the fixed step, writes moving bodies back to their transforms, and then
+/// calls the contact hooks found in that step. Nothing runs while the time scale is 0. Aether's
+/// contact callbacks only record what happened; game code never runs inside the world's step, so
+/// colliders and bodies may be added, disabled or destroyed from any hook.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineService
+public sealed class PhysicsWorld : EngineService
 {
-    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+    /// <summary>Aether has 31 collision categories; layer 31 shares the last one and the layer test below keeps it exact.</summary>
+    private const int LastCategoryBit = 30;
+    private const float LongestRay = 100_000f;
 
+    private readonly World _world = new(new AVec(0f, -9.81f));
+    private readonly Body _ground;
     private readonly List<RigidBody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
-    private readonly List<Collider2D> _pendingAttach = new();
+    private readonly List<Joint2D> _joints = new();
+    private readonly List<Shape> _shapes = new(4);
     private readonly List<Collider2D> _colliderScratch = new();
-    private readonly List<Shape> _shapeScratch = new(4);
-    private int _nextColliderId = 1;
-    private int _writeStamp;
+    private readonly Category[] _collidesWith = new Category[ProjectSettings.LayerCount];
+    private readonly ContactTracker _contacts;
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly QueryReportFixtureDelegate _pointCallback;
+    private readonly Action? _findNewContacts;
+    private bool _orderDirty;
     private bool _refiltered;
-    private Fixture? _pairNudge;
-    private Body _worldAnchor = null!;
-    private Action _onMatrixChanged = null!;
-    private Action<SceneObject> _onLayerChanged = null!;
+    private int _nextColliderId;
 
-    internal World World { get; private set; } = null!;
+    // query state, reused so a ray allocates nothing
+    private int _queryMask;
+    private bool _queryTriggers;
+    private Fixture? _rayFixture;
+    private AVec _rayPoint, _rayNormal, _queryPoint;
+    private float _rayFraction;
 
-    /// <summary>World gravity in world units per second squared.</summary>
-    public Vector2 Gravity { get; set; } = DefaultGravity;
+    public PhysicsWorld()
+    {
+        _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        _contacts = new ContactTracker(this);
+        _world.ContactManager.BeginContact = _contacts.OnBegin;
+        _world.ContactManager.EndContact = _contacts.OnEnd;
+        _world.ContactManager.ContactFilter = LayersAllow;
+        _rayCallback = OnRayFixture;
+        _pointCallback = OnPointFixture;
+        // Aether pairs re-filtered fixtures only at the end of its next step, so a layer change would
+        // start new contacts a step late; its own new-pair search, run before the step, avoids that.
+        var find = typeof(ContactManager).GetMethod("FindNewContacts",
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        if (find != null) _findNewContacts = find.CreateDelegate<Action>(_world.ContactManager);
+    }
 
-    /// <summary>Physics runs before the other services of the fixed step.</summary>
-    public override int Order => -100;
+    /// <summary>World gravity in m/s²; (0, -9.81) unless set.</summary>
+    public Vector2 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToAether();
+    }
 
-    /// <summary>Bodies and colliders currently in the world (for tests and the developer panel).</summary>
-    public int BodyCount => _bodies.Count;
-    public int ColliderCount => _colliders.Count;
+    /// <summary>Whether queries report trigger colliders; false unless set.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Whether a ray that starts inside a collider reports it at distance 0; true unless set.</summary>
+    public bool QueriesStartInColliders { get; set; } = true;
+
+    /// <summary>Physics steps simulated so far.</summary>
+    public int StepCount { get; private set; }
+
+    internal Body Ground => _ground;
+    internal World AetherWorld => _world;
+    internal EngineContext Ctx => Context;
 
     protected internal override void OnAttached()
     {
-        // gravity is applied per body (it has a scale), so the Aether world itself has none
-        World = new World(AVector2.Zero);
-        _worldAnchor = World.CreateBody(AVector2.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
-        _onMatrixChanged = RefilterAll;
-        _onLayerChanged = RefilterObject;
-        Context.Settings.CollisionMatrixChanged += _onMatrixChanged;
-        Context.Scene.LayerChanged += _onLayerChanged;
-        InitRaycast();
+        RebuildLayerMasks();
+        Context.Scene.LayerChanged += OnLayerChanged;
+        Context.Settings.CollisionMatrixChanged += OnCollisionMatrixChanged;
     }
 
     public override void Dispose()
     {
-        Context.Settings.CollisionMatrixChanged -= _onMatrixChanged;
-        Context.Scene.LayerChanged -= _onLayerChanged;
+        Context.Scene.LayerChanged -= OnLayerChanged;
+        Context.Settings.CollisionMatrixChanged -= OnCollisionMatrixChanged;
+        _world.Clear();
     }
 
-    protected internal override void OnFixedStep(float dt)
+    protected internal override void OnFixedStep(float fixedDeltaSeconds)
     {
-        SyncTransforms();
-        BeforeStep(dt);
-        World.Step(dt);
-        AfterStep(dt);
-        CollectContacts();
-        DispatchContacts();
+        Flush();
+        var gravity = _world.Gravity;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(fixedDeltaSeconds, gravity);
+        _world.Step(fixedDeltaSeconds);
+        StepCount++;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        _contacts.Dispatch();
     }
 
-    // ---- bodies -----------------------------------------------------------------------
+    // ---- keeping Aether in step with the scene ------------------------------------------
+
+    /// <summary>Applies transform moves, shape changes and joint changes. Runs before every step and query.</summary>
+    internal void Flush()
+    {
+        bool orderChanged = _orderDirty;
+        _orderDirty = false;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncFromTransform(ref orderChanged);
+        if (orderChanged) SortBodiesParentsFirst();
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Sync(this);
+        if (_refiltered)
+        {
+            _refiltered = false;
+            _findNewContacts?.Invoke();
+        }
+    }
+
+    internal void SyncBodyNow(RigidBody2D rb)
+    {
+        bool ignored = false;
+        rb.SyncFromTransform(ref ignored);
+    }
+
+    internal Body CreateBody(Vector2 position, float angleRad, BodyType type) => _world.CreateBody(position.ToAether(), angleRad, type);
 
     internal void AddBody(RigidBody2D rb)
     {
-        if (rb.World == this) return;
-        rb.World = this;
-        if (rb.Body == null) rb.CreateBody(World);
-        else
-        {
-            rb.Body.SetTransform(rb.Transform.Position2.ToAether(), rb.Transform.Rotation * AetherConvert.Deg2Rad);
-            rb.Body.Enabled = rb.Simulated;
-        }
-        rb.SyncSignature = Signature(rb.Transform, out rb.ParentSignature, out rb.Depth);
-        rb.ParentBody = FindAncestorBody(rb);
-        rb.WrittenPosition = rb.Transform.Position2;
-        rb.WrittenRotation = rb.Transform.Rotation;
         _bodies.Add(rb);
-        ReattachSubtree(rb.SceneObject);
-        MarkJointsOf(rb);
+        _orderDirty = true;
     }
 
-    /// <summary>The object was deactivated or the body is going away: it stops, and colliders below look for another body.</summary>
-    internal void DisableBody(RigidBody2D rb)
+    /// <summary>A body became active: colliders below it that moved with an outer body or were static now move with it.</summary>
+    internal void OnBodyEnabled(RigidBody2D rb)
     {
-        if (rb.World != this) return;
-        _bodies.Remove(rb);
-        rb.World = null;
-        if (rb.Body != null) rb.Body.Enabled = false;
-        for (int i = 0; i < _colliders.Count; i++)
-            if (_colliders[i].Attached == rb) Detach(_colliders[i]);
-        rb.HasMoveTarget = rb.HasRotationTarget = false;
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.Registered && c.Attached != rb) Bind(c);
+        }
+        _colliderScratch.Clear();
     }
 
     internal void RemoveBody(RigidBody2D rb)
     {
-        if (rb.World == this) DisableBody(rb);
-        if (rb.Body == null) return;
-        DropJointsOf(rb);
-        World.Remove(rb.Body);
-        rb.Body = null;
+        var body = rb.Body;
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(rb.Colliders);
+        for (int i = 0; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
+            if (c.Registered) Bind(c);
+            else Detach(c);
+        }
+        _colliderScratch.Clear();
+        if (body == null) return;
+        for (int i = 0; i < _joints.Count; i++) _joints[i].OnBodyRemoved(body);
+        if (body.World != null) _world.Remove(body);
+        _bodies.Remove(rb);
     }
 
-    internal void OnSimulatedChanged(RigidBody2D rb)
+    internal void AddJoint(Joint2D j)
     {
-        if (rb.Body == null || rb.World != this) return;
-        rb.Body.Enabled = rb.Simulated;
-        if (rb.Simulated) PushPose(rb);
+        if (!_joints.Contains(j)) _joints.Add(j);
     }
 
-    /// <summary>Teleports a body to its transform now, waking what touches it.</summary>
-    internal void PushPose(RigidBody2D rb)
+    internal void RemoveJoint(Joint2D j) => _joints.Remove(j);
+
+    private void SortBodiesParentsFirst()
     {
-        if (rb.Body == null || rb.World != this) return;
-        var t = rb.Transform;
-        rb.Body.SetTransform(t.Position2.ToAether(), t.Rotation * AetherConvert.Deg2Rad);
-        WakeTouching(rb.Body);
-        rb.SyncSignature = Signature(t, out _, out rb.Depth);
-        rb.WrittenPosition = t.Position2;
-        rb.WrittenRotation = t.Rotation;
-        rb.HasMoveTarget = rb.HasRotationTarget = false;
+        // insertion sort: stable, allocation-free, and the list is nearly sorted already
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > b.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = b;
+        }
     }
 
-    /// <summary>The nearest registered body on the collider's object or above it.</summary>
-    internal static RigidBody2D? FindBodyFor(Collider2D c)
+    // ---- colliders ----------------------------------------------------------------------
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        if (!c.Registered)
+        {
+            c.Registered = true;
+            _colliders.Add(c);
+        }
+        Bind(c);
+        if (c.StaticBody != null) c.StaticBody.Enabled = true;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+            if (c.Fixtures[i].Body?.World == null) c.Dirty = true;
+        if (c.Dirty) Rebuild(c);
+        else ApplyFilter(c);
+    }
+
+    /// <summary>A disabled collider keeps its fixtures but touches and reports nothing until enabled again.</summary>
+    internal void ParkCollider(Collider2D c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _colliders.Remove(c);
+        if (c.StaticBody != null) c.StaticBody.Enabled = false;
+        else ApplyFilter(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (c.Registered)
+        {
+            c.Registered = false;
+            _colliders.Remove(c);
+        }
+        Detach(c);
+        if (c.StaticBody != null)
+        {
+            if (c.StaticBody.World != null) _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+    }
+
+    private void Detach(Collider2D c)
+    {
+        DestroyFixtures(c);
+        var rb = c.Attached;
+        if (rb == null) return;
+        c.Attached = null;
+        rb.Colliders.Remove(c);
+        rb.ApplyMassSettings();
+    }
+
+    /// <summary>Finds the body the collider moves with (or gives it its own static body) and notes its transform chain.</summary>
+    private void Bind(Collider2D c)
+    {
+        var rb = FindBody(c);
+        rb?.EnsureBody();
+        if (rb != c.Attached)
+        {
+            Detach(c);
+            if (rb != null)
+            {
+                c.Attached = rb;
+                rb.Colliders.Add(c);
+                if (c.StaticBody != null)
+                {
+                    if (c.StaticBody.World != null) _world.Remove(c.StaticBody);
+                    c.StaticBody = null;
+                }
+            }
+            c.Dirty = true;
+        }
+        var t = c.Transform;
+        if (rb == null)
+        {
+            var pos = t.Position2;
+            float rot = t.Rotation * AetherMath.DegToRad;
+            if (c.StaticBody == null)
+            {
+                c.StaticBody = _world.CreateBody(pos.ToAether(), rot, BodyType.Static);
+                c.StaticBody.Tag = c;
+                c.Dirty = true;
+            }
+            else
+            {
+                var b = c.StaticBody;
+                if (b.Position.X != pos.X || b.Position.Y != pos.Y || b.Rotation != rot)
+                {
+                    b.SetTransform(pos.ToAether(), rot);
+                    WakeTouching(b);
+                }
+            }
+        }
+        c.ChainStamp = AetherMath.ChainStamp(t, rb?.Transform);
+    }
+
+    private static RigidBody2D? FindBody(Collider2D c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is RigidBody2D rb && !rb.IsDestroyed && (rb.World != null || c.World == null)) return rb;
+                if (comps[i] is RigidBody2D rb && !rb.IsDestroyed && !rb.Removing) return rb;
         }
         return null;
     }
 
-    // ---- colliders --------------------------------------------------------------------
-
-    internal void AddCollider(Collider2D c)
+    private void SyncCollider(Collider2D c)
     {
-        if (c.World == this) return;
-        c.World = this;
-        if (c.Id == 0) c.Id = _nextColliderId++;
-        c.ListIndex = _colliders.Count;
-        _colliders.Add(c);
-        MarkPending(c);
-    }
-
-    internal void RemoveCollider(Collider2D c)
-    {
-        if (c.World != this) return;
-        EndContactsOf(c);
-        Detach(c);
-        if (c.PendingAttach) { _pendingAttach.Remove(c); c.PendingAttach = false; }
-        int i = c.ListIndex;
-        int last = _colliders.Count - 1;
-        if (i >= 0 && i <= last && _colliders[i] == c)
+        long stamp = AetherMath.ChainStamp(c.Transform, c.Attached?.Transform);
+        if (stamp != c.ChainStamp)
         {
-            _colliders[i] = _colliders[last];
-            _colliders[i].ListIndex = i;
-            _colliders.RemoveAt(last);
+            Bind(c);
+            if (!c.Dirty && !AetherMath.NearlyEqual(RelativeMatrix(c), c.BuiltRelative)) c.Dirty = true;
         }
-        c.ListIndex = -1;
-        c.World = null;
+        if (c.Dirty) Rebuild(c);
+        var material = c.EffectiveMaterial;
+        if (material != c.AppliedMaterial || (material?.Version ?? 0) != c.MaterialVersion) ApplyMaterial(c);
+        if (c.FilterLayer != c.SceneObject.Layer) ApplyFilter(c);
     }
 
-    internal void ForgetCollider(Collider2D c)
+    private static Matrix3x2 RelativeMatrix(Collider2D c)
     {
-        RemoveCollider(c);
-        if (c.OwnBody != null)
+        var ct = c.Transform;
+        var bt = c.Attached?.Transform ?? ct;
+        return AetherMath.RelativeTo(ct.LocalToWorldMatrix, bt.Position2, bt.Rotation * AetherMath.DegToRad);
+    }
+
+    private void Rebuild(Collider2D c)
+    {
+        c.Dirty = false;
+        DestroyFixtures(c);
+        var host = c.Attached?.Body ?? c.StaticBody;
+        if (host == null) return;
+        var rel = RelativeMatrix(c);
+        c.BuiltRelative = rel;
+        _shapes.Clear();
+        c.BuildShapes(rel, c.Density, _shapes);
+        for (int i = 0; i < _shapes.Count; i++)
         {
-            World.Remove(c.OwnBody);
-            c.OwnBody = null;
-        }
-    }
-
-    private void MarkPending(Collider2D c)
-    {
-        if (c.PendingAttach) return;
-        c.PendingAttach = true;
-        _pendingAttach.Add(c);
-    }
-
-    private void ReattachSubtree(SceneObject root)
-    {
-        _colliderScratch.Clear();
-        root.GetComponentsInChildren(_colliderScratch);
-        for (int i = 0; i < _colliderScratch.Count; i++)
-            if (_colliderScratch[i].World == this) MarkPending(_colliderScratch[i]);
-        _colliderScratch.Clear();
-    }
-
-    /// <summary>Takes the collider's fixtures off its host body; it is re-attached at the next sync.</summary>
-    private void Detach(Collider2D c) => Detach(c, repend: true);
-
-    private void Detach(Collider2D c, bool repend)
-    {
-        var host = c.HostBody;
-        if (host != null)
-            for (int i = 0; i < c.Fixtures.Count; i++) host.Remove(c.Fixtures[i]);
-        c.Fixtures.Clear();
-        c.Built = false;
-        if (c.OwnBody != null) c.OwnBody.Enabled = false;
-        var rb = c.Attached;
-        c.Attached = null;
-        rb?.ApplyMassProperties();
-        if (repend && c.World == this && !c.IsDestroyed && c.IsActiveAndEnabled) MarkPending(c);
-    }
-
-    private void FlushPendingAttach()
-    {
-        for (int i = 0; i < _pendingAttach.Count; i++)
-        {
-            var c = _pendingAttach[i];
-            c.PendingAttach = false;
-            if (c.World != this) continue;
-            Attach(c, FindBodyFor(c));
-        }
-        _pendingAttach.Clear();
-    }
-
-    private void Attach(Collider2D c, RigidBody2D? rb)
-    {
-        Detach(c, repend: false);
-        c.PendingAttach = false;
-        c.Attached = rb;
-        c.SyncSignature = Signature(c.Transform, out c.ParentSignature, out _);
-        if (rb == null)
-        {
-            var t = c.Transform;
-            if (c.OwnBody == null)
-            {
-                c.OwnBody = World.CreateBody(t.Position2.ToAether(), t.Rotation * AetherConvert.Deg2Rad, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
-                c.OwnBody.Tag = c;
-            }
-            else c.OwnBody.SetTransform(t.Position2.ToAether(), t.Rotation * AetherConvert.Deg2Rad);
-            c.OwnBody.Enabled = true;
-        }
-        else if (c.OwnBody != null) c.OwnBody.Enabled = false;
-        BuildFixtures(c, ShapeMatrix(c));
-    }
-
-    /// <summary>Rebuilds a collider's fixtures after its shape changed.</summary>
-    internal void Rebuild(Collider2D c)
-    {
-        if (c.World != this || c.PendingAttach) return;
-        var host = c.HostBody;
-        if (host != null)
-            for (int i = 0; i < c.Fixtures.Count; i++) host.Remove(c.Fixtures[i]);
-        c.Fixtures.Clear();
-        BuildFixtures(c, ShapeMatrix(c));
-    }
-
-    private void BuildFixtures(Collider2D c, in Matrix3x2 m)
-    {
-        var host = c.HostBody!;
-        c.BuiltMatrix = m;
-        c.Built = true;
-        _shapeScratch.Clear();
-        c.BuildShapes(m, _shapeScratch);
-        var category = CategoryOf(c.SceneObject.Layer);
-        var mask = MaskOf(c.SceneObject.Layer);
-        for (int i = 0; i < _shapeScratch.Count; i++)
-        {
-            var f = host.CreateFixture(_shapeScratch[i]);
+            var f = host.CreateFixture(_shapes[i]);
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
-            f.CollisionCategories = category;
-            f.CollidesWith = mask;
             c.Fixtures.Add(f);
         }
-        _shapeScratch.Clear();
+        _shapes.Clear();
         ApplyMaterial(c);
-        c.Attached?.ApplyMassProperties();
-        host.Awake = true;
+        ApplyFilter(c);
+        c.Attached?.ApplyMassSettings();
     }
 
-    internal void ApplyMaterial(Collider2D c)
+    private static void DestroyFixtures(Collider2D c)
     {
-        var mat = c.SharedMaterial;
-        c.AppliedMaterial = mat;
-        c.MaterialVersion = mat?.Version ?? -1;
-        float friction = mat?.Friction ?? PhysicsMaterial2D.DefaultFriction;
-        float bounce = mat?.Bounciness ?? 0f;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
-            c.Fixtures[i].Friction = friction;
-            c.Fixtures[i].Restitution = bounce;
+            var f = c.Fixtures[i];
+            var body = f.Body;
+            if (body?.World != null) body.Remove(f);
         }
-        // contacts mix the two surfaces when they begin: mix again for those already touching
-        var host = c.HostBody;
-        if (host == null) return;
-        for (var ce = host.ContactList; ce != null; ce = ce.Next)
-        {
-            var contact = ce.Contact;
-            if (contact.FixtureA.Tag != c && contact.FixtureB.Tag != c) continue;
-            contact.ResetFriction();
-            contact.ResetRestitution();
-            ce.Other.Awake = true;
-            host.Awake = true;
-        }
+        c.Fixtures.Clear();
     }
 
-    /// <summary>Collider local space to its host body's space: the transforms between them, and the body object's scale.</summary>
-    private static Matrix3x2 ShapeMatrix(Collider2D c)
+    private static void ApplyMaterial(Collider2D c)
     {
-        var m = Matrix3x2.Identity;
-        var stop = c.Attached?.Transform;
-        var t = c.Transform;
-        for (; t != null && t != stop; t = t.Parent)
-            if (stop != null) m *= LocalMatrix(t);
-        var scaleSource = stop ?? c.Transform;
-        var s = scaleSource.LossyScale;
-        if (stop == null) return Matrix3x2.CreateScale(s.X, s.Y);
-        return m * Matrix3x2.CreateScale(s.X, s.Y);
-    }
-
-    private static Matrix3x2 LocalMatrix(Transform t)
-    {
-        var s = t.LocalScale;
-        var p = t.LocalPosition;
-        return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(t.LocalRotation * AetherConvert.Deg2Rad) * Matrix3x2.CreateTranslation(p.X, p.Y);
-    }
-
-    // ---- layers -----------------------------------------------------------------------
-
-    private Category CategoryOf(int layer)
-    {
-        if (layer > 30)
-        {
-            Context.Log.WriteOnce(LogLevel.Warning, "physics-layer-31", "PhysicsWorld: layer 31 shares its collision category with layer 30 - check setup!");
-            layer = 30;
-        }
-        return (Category)(1 << layer);
-    }
-
-    private Category MaskOf(int layer) => (Category)(int)(Context.Settings.CollisionMaskOf(layer) & 0x7FFFFFFFu);
-
-    private void RefilterObject(SceneObject o)
-    {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider2D c && c.World == this) Refilter(c);
-    }
-
-    private void RefilterAll()
-    {
-        for (int i = 0; i < _colliders.Count; i++) Refilter(_colliders[i]);
-    }
-
-    private void Refilter(Collider2D c)
-    {
-        var category = CategoryOf(c.SceneObject.Layer);
-        var mask = MaskOf(c.SceneObject.Layer);
+        var m = c.EffectiveMaterial;
+        c.AppliedMaterial = m;
+        c.MaterialVersion = m?.Version ?? 0;
+        float friction = m?.Friction ?? PhysicsMaterial2D.DefaultFriction;
+        float bounce = m?.Bounciness ?? 0f;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
-            // Aether flags the fixture's contacts for filtering at the next step and looks for new pairs
-            c.Fixtures[i].CollisionCategories = category;
-            c.Fixtures[i].CollidesWith = mask;
+            var f = c.Fixtures[i];
+            f.Friction = friction;
+            f.Restitution = bounce;
+            // a contact mixes its surfaces when it starts: refresh the ones already touching
+            for (var e = f.Body?.ContactList; e != null; e = e.Next)
+            {
+                var contact = e.Contact;
+                if (contact.FixtureA != f && contact.FixtureB != f) continue;
+                contact.ResetFriction();
+                contact.ResetRestitution();
+            }
         }
-        if (c.HostBody is { } b) b.Awake = true;
+    }
+
+    // ---- layers -------------------------------------------------------------------------
+
+    private static Category CategoryOf(int layer) => (Category)(1 << Math.Min(layer, LastCategoryBit));
+
+    private void RebuildLayerMasks()
+    {
+        var settings = Context.Settings;
+        for (int a = 0; a < ProjectSettings.LayerCount; a++)
+        {
+            int mask = 0;
+            for (int b = 0; b < ProjectSettings.LayerCount; b++)
+                if (settings.LayersCollide(a, b)) mask |= 1 << Math.Min(b, LastCategoryBit);
+            _collidesWith[a] = (Category)mask;
+        }
+    }
+
+    /// <summary>Sets the fixtures' categories from the object's layer and makes Aether re-check their contacts in the next step.</summary>
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.SceneObject.Layer;
+        c.FilterLayer = layer;
+        bool parked = !c.Registered;
+        c.FilterParked = parked;
+        var category = parked ? Category.None : CategoryOf(layer);
+        var collidesWith = parked ? Category.None : _collidesWith[layer];
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            // Aether only re-checks contacts when a value changes: pass through None so it always does
+            f.CollisionCategories = Category.None;
+            f.CollisionCategories = category;
+            f.CollidesWith = collidesWith;
+        }
+        if (c.Fixtures.Count == 0) return;
         _refiltered = true;
+        // a sleeping body is not re-checked against its neighbours: wake whatever the change concerns
+        var body = c.Fixtures[0].Body;
+        if (body == null) return;
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        else WakeTouching(body);
     }
 
-    /// <summary>
-    /// Aether pairs re-filtered fixtures only at the end of the following step, a step late.
-    /// Adding a fixture makes the next step look for new pairs first, so a small fixture is
-    /// added to and taken off the world anchor.
-    /// </summary>
-    private void FindPairsBeforeStep()
+    private void OnLayerChanged(SceneObject obj)
     {
-        _refiltered = false;
-        // it is gone again before the step pairs anything, so its filter does not matter
-        _pairNudge ??= new Fixture(new CircleShape(0.01f, 0f));
-        _worldAnchor.Add(_pairNudge);
-        _worldAnchor.Remove(_pairNudge);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.Registered) ApplyFilter(c);
     }
 
-    // ---- sync ---------------------------------------------------------------------------
-
-    /// <summary>
-    /// Brings bodies and fixtures up to date with the transforms: new colliders attach, moved
-    /// transforms teleport their bodies, changed shapes or scales rebuild their fixtures.
-    /// Runs before every step and before every query.
-    /// </summary>
-    public void SyncTransforms()
+    private void OnCollisionMatrixChanged()
     {
-        if (_pendingAttach.Count > 0) FlushPendingAttach();
-        for (int i = 0; i < _bodies.Count; i++)
+        RebuildLayerMasks();
+        for (int i = 0; i < _colliders.Count; i++) ApplyFilter(_colliders[i]);
+    }
+
+    /// <summary>The exact layer test behind Aether's category test (which cannot tell layers 30 and 31 apart).</summary>
+    private bool LayersAllow(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
+        if (ca.FilterParked || cb.FilterParked) return false;
+        return Context.Settings.LayersCollide(ca.FilterLayer, cb.FilterLayer);
+    }
+
+    // ---- queries ------------------------------------------------------------------------
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers)
+    {
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(distance > 0f) || float.IsNaN(origin.X) || float.IsNaN(origin.Y)) return default;
+        Flush();
+        var dir = direction / length;
+        if (distance > LongestRay) distance = LongestRay;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+
+        if (QueriesStartInColliders)
         {
-            var rb = _bodies[i];
-            var sig = Signature(rb.Transform, out var parents, out rb.Depth);
-            if (parents != rb.ParentSignature)
-            {
-                rb.ParentSignature = parents;
-                rb.ParentBody = FindAncestorBody(rb);
-            }
-            if (sig == rb.SyncSignature) continue;
-            PushPose(rb);
+            var inside = FixtureAt(origin);
+            if (inside != null) return new RaycastHit2D((Collider2D)inside.Tag, origin, -dir, 0f, 0f);
         }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (!c.Built) continue;
-            if (c.SharedMaterial != c.AppliedMaterial || (c.SharedMaterial != null && c.SharedMaterial.Version != c.MaterialVersion)) ApplyMaterial(c);
-            var sig = Signature(c.Transform, out var parents, out _);
-            if (sig == c.SyncSignature) continue;
-            c.SyncSignature = sig;
-            if (parents != c.ParentSignature)
-            {
-                // moved in the hierarchy: it may belong to another body now
-                c.ParentSignature = parents;
-                var rb = FindBodyFor(c);
-                if (rb != c.Attached) { Attach(c, rb); continue; }
-            }
-            if (c.OwnBody != null)
-            {
-                var t = c.Transform;
-                c.OwnBody.SetTransform(t.Position2.ToAether(), t.Rotation * AetherConvert.Deg2Rad);
-                WakeTouching(c.OwnBody);
-            }
-            var m = ShapeMatrix(c);
-            if (m != c.BuiltMatrix) Rebuild(c);
-        }
-        if (_pendingJoints.Count > 0) FlushPendingJoints();
-        if (_refiltered) FindPairsBeforeStep();
+
+        _rayFixture = null;
+        _rayFraction = 1f;
+        var from = origin.ToAether();
+        var to = (origin + dir * distance).ToAether();
+        _world.RayCast(_rayCallback, from, to);
+        var hit = _rayFixture;
+        _rayFixture = null;
+        if (hit == null) return default;
+        return new RaycastHit2D((Collider2D)hit.Tag, _rayPoint.ToNumerics(), _rayNormal.ToNumerics(), _rayFraction * distance, _rayFraction);
     }
 
-    /// <summary>A value that changes whenever the transform or one of its parents changes (versions and identities).</summary>
-    private static ulong Signature(Transform t, out ulong parents, out int depth)
+    /// <summary>The first collider in the layer mask whose shape contains the world point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask, bool hitTriggers)
     {
-        ulong v = 1469598103934665603UL;
-        ulong p = 1469598103934665603UL;
-        depth = 0;
-        for (var x = t; x != null; x = x.Parent)
-        {
-            v = (v ^ (uint)x.Version) * 1099511628211UL;
-            p = (p ^ (uint)RuntimeHelpers.GetHashCode(x)) * 1099511628211UL;
-            depth++;
-        }
-        parents = p;
-        return v ^ (p * 31UL);
+        Flush();
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        return FixtureAt(point)?.Tag as Collider2D;
     }
 
-    private static void WakeTouching(Body body)
+    private Fixture? FixtureAt(Vector2 point)
     {
-        for (var ce = body.ContactList; ce != null; ce = ce.Next)
-            if (ce.Other != null) ce.Other.Awake = true;
+        _queryPoint = point.ToAether();
+        _rayFixture = null;
+        var box = new AABB(_queryPoint - new AVec(1e-4f), _queryPoint + new AVec(1e-4f));
+        _world.QueryAABB(_pointCallback, ref box);
+        var found = _rayFixture;
+        _rayFixture = null;
+        return found;
     }
 
-    private void BeforeStep(float dt)
+    private bool Accepts(Fixture f)
     {
-        var g = Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var b = rb.Body!;
-            rb.GravityApplied = false;
-            if (!b.Enabled) continue;
-            rb.VelocityBeforeStep = b.LinearVelocity.ToNumerics();
-            if (rb.HasMoveTarget)
-            {
-                rb.VelocityBeforeMove = b.LinearVelocity.ToNumerics();
-                b.LinearVelocity = ((rb.MoveTarget - b.Position.ToNumerics()) / dt).ToAether();
-                b.Awake = true;
-            }
-            if (rb.HasRotationTarget)
-            {
-                rb.AngularVelocityBeforeMove = b.AngularVelocity;
-                b.AngularVelocity = (rb.RotationTargetRadians - b.Rotation) / dt;
-                b.Awake = true;
-            }
-            if (rb.BodyType == RigidbodyType2D.Dynamic && rb.GravityScale != 0f && b.Awake && !rb.HasMoveTarget)
-            {
-                b.ApplyForce((g * (rb.GravityScale * b.Mass)).ToAether());
-                rb.GravityApplied = true;
-            }
-        }
+        if (f.Tag is not Collider2D c || c.FilterParked || !c.Registered) return false;
+        if (f.IsSensor && !_queryTriggers) return false;
+        if (!f.Body.Enabled) return false;
+        return (_queryMask & (1 << c.FilterLayer)) != 0;
     }
 
-    private void AfterStep(float dt)
+    private bool OnPointFixture(Fixture f)
     {
-        var g = Gravity;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var b = rb.Body!;
-            if (!b.Enabled) continue;
-            if (rb.HasMoveTarget)
-            {
-                rb.HasMoveTarget = false;
-                b.LinearVelocity = rb.VelocityBeforeMove.ToAether();
-            }
-            if (rb.HasRotationTarget)
-            {
-                rb.HasRotationTarget = false;
-                b.AngularVelocity = rb.AngularVelocityBeforeMove;
-            }
-            if (rb.GravityApplied && IsFree(b))
-            {
-                // The solver moves a body by its end-of-step velocity, which drops a free body by
-                // g·dt²/2 too much each step (a jump would peak 5 % low at 60 Hz). Put that back,
-                // so that flight follows the exact parabola; bodies resting on something or held
-                // by a joint are left to the solver.
-                var fix = g * (-0.5f * rb.GravityScale * dt * dt);
-                b.Position = new AVector2(b.Position.X + fix.X, b.Position.Y + fix.Y);
-            }
-        }
-        // parents first, so a child body's world pose is not moved again by its parent's write-back
-        SortBodiesByDepth();
-        _writeStamp++;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var b = rb.Body!;
-            if (!b.Enabled || rb.BodyType == RigidbodyType2D.Static) continue;
-            var pos = b.Position.ToNumerics();
-            float rot = b.Rotation * AetherConvert.Rad2Deg;
-            bool carried = rb.ParentBody != null && rb.ParentBody.WriteStamp == _writeStamp;
-            if (pos == rb.WrittenPosition && rot == rb.WrittenRotation)
-            {
-                if (!carried) continue;
-                if (rb.BodyType == RigidbodyType2D.Kinematic)
-                {
-                    // a held kinematic body rides along with the body it is parented to
-                    rb.WriteStamp = _writeStamp;
-                    PushPose(rb);
-                    continue;
-                }
-                // a dynamic body keeps its own pose when its parent body moves
-            }
-            rb.WriteStamp = _writeStamp;
-            var t = rb.Transform;
-            t.Position = new Vector3(pos, t.Position.Z);
-            t.Rotation = rot;
-            rb.WrittenPosition = pos;
-            rb.WrittenRotation = rot;
-        }
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].SyncSignature = Signature(_bodies[i].Transform, out _, out _bodies[i].Depth);
+        if (!Accepts(f) || !f.TestPoint(ref _queryPoint)) return true;
+        _rayFixture = f;
+        return false;
     }
 
-    private static RigidBody2D? FindAncestorBody(RigidBody2D rb)
+    private float OnRayFixture(Fixture f, AVec point, AVec normal, float fraction)
     {
-        for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+        if (!Accepts(f)) return -1f;
+        if (fraction < _rayFraction || _rayFixture == null)
         {
-            var comps = t.SceneObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is RigidBody2D p && !p.IsDestroyed) return p;
+            _rayFixture = f;
+            _rayPoint = point;
+            _rayNormal = normal;
+            _rayFraction = fraction;
         }
-        return null;
+        return fraction; // clip the ray here: only nearer fixtures are reported from now on
     }
 
-    private static bool IsFree(Body b)
+    // ---- helpers shared with bodies -----------------------------------------------------
+
+    /// <summary>True when the body rests on or presses against a solid (non-trigger) surface.</summary>
+    internal static bool IsTouchingSolid(Body b)
     {
-        if (b.JointList != null) return false;
-        for (var ce = b.ContactList; ce != null; ce = ce.Next)
+        for (var e = b.ContactList; e != null; e = e.Next)
         {
-            var c = ce.Contact;
-            if (c.IsTouching && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor) return false;
+            var c = e.Contact;
+            if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor) return true;
         }
-        return true;
+        return false;
     }
 
-    private void SortBodiesByDepth()
+    /// <summary>Wakes the bodies touching a body that was teleported, so they do not hang in the air.</summary>
+    internal static void WakeTouching(Body b)
     {
-        for (int i = 1; i < _bodies.Count; i++)
+        for (var e = b.ContactList; e != null; e = e.Next)
         {
-            var x = _bodies[i];
-            int j = i - 1;
-            while (j >= 0 && _bodies[j].Depth > x.Depth)
-            {
-                _bodies[j + 1] = _bodies[j];
-                j--;
-            }
-            _bodies[j + 1] = x;
+            var other = e.Other;
+            if (other != null && other.BodyType != BodyType.Static) other.Awake = true;
         }
     }
 }

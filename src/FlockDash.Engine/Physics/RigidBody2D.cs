@@ -1,292 +1,438 @@
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace FlockDash.Engine;
 
 /// <summary>
-/// Puts its object under 2D physics. Colliders on this object and on children without a body of
-/// their own attach to it. Dynamic bodies move under gravity, forces and contacts and write their
-/// pose back to the transform after every physics step; kinematic bodies move only by velocity or
-/// <see cref="MovePosition"/> (and push dynamic bodies as they go); static bodies stay where their
-/// transform puts them. Moving the transform yourself teleports the body before the next step.
-/// The body exists while its object is active; settings made before that are kept and applied.
+/// Puts an object under 2D physics. Colliders on this object and on its children (down to the next
+/// body) move with it. Units are metres, seconds, kilograms; angles are degrees, counter-clockwise.
+/// The body joins the simulation when its object is first active and leaves it while the object is
+/// inactive. Moving the transform teleports the body before the next step; after each step a moving
+/// body writes its pose back to the transform. Settings made on a template's prototype are kept and
+/// applied when an instance first becomes active.
 /// </summary>
 public sealed class RigidBody2D : Component
 {
-    private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
-    private float _gravityScale = 1f;
-    private float _mass = 1f;
-    private Vector2? _centerOfMass;
-    private float? _inertia;
-    private bool _freezeRotation;
-    private bool _simulated = true;
-    private Vector2 _velocity;
-    private float _angularVelocity;
-    private float _drag, _angularDrag = 0.05f;
-
     internal Body? Body;
     internal PhysicsWorld? World;
-    internal ulong SyncSignature, ParentSignature;
-    internal RigidBody2D? ParentBody;
-    internal int WriteStamp;
+    internal readonly List<Collider2D> Colliders = new(2);
+    internal long ChainStamp = AetherMath.ChainBroken;
     internal int Depth;
-    internal bool HasMoveTarget, HasRotationTarget;
-    internal Vector2 MoveTarget;
-    internal float RotationTargetRadians;
-    internal Vector2 VelocityBeforeMove;
-    internal float AngularVelocityBeforeMove;
-    internal Vector2 VelocityBeforeStep;
-    internal bool GravityApplied;
-    internal Vector2 WrittenPosition;
-    internal float WrittenRotation;
+    internal bool Removing;
 
-    public RigidbodyType2D BodyType
+    private RigidBodyType2D _type = RigidBodyType2D.Dynamic;
+    private Vector2 _velocity;
+    private float _angularVelocityDeg;
+    private float _gravityScale = 1f;
+    private float _mass = 1f;
+    private bool _useAutoMass;
+    private Vector2? _centerOfMass;
+    private float? _inertia;
+    private bool _simulated = true;
+    private float _linearDamping;
+    private float _angularDamping = 0.05f;
+    private Vector3 _lastScale = Vector3.One;
+
+    // step bookkeeping
+    private bool _hasMoveTarget, _hasRotationTarget, _moved, _halfGravityShift;
+    private Vector2 _moveTarget;
+    private float _rotationTargetRad;
+    private AVec _velocityBeforeMove;
+    private float _angularVelocityBeforeMove;
+    private AVec _halfGravityDelta;
+    private AVec _writtenPosition;
+    private float _writtenRotation;
+
+    public RigidBodyType2D BodyType
     {
-        get => _bodyType;
+        get => _type;
         set
         {
-            if (_bodyType == value) return;
-            _bodyType = value;
-            if (Body != null)
-            {
-                Body.BodyType = ToAether(value);
-                ApplyMassProperties();
-                Body.Awake = true;
-            }
+            if (_type == value) return;
+            _type = value;
+            if (Body == null) return;
+            Body.BodyType = ToAether(value);
+            ApplyMassSettings();
+            if (value != RigidBodyType2D.Static) Body.Awake = true;
         }
     }
 
-    /// <summary>True for a kinematic body; setting false makes it dynamic.</summary>
+    /// <summary>True for a kinematic body; false makes it dynamic.</summary>
     public bool IsKinematic
     {
-        get => _bodyType == RigidbodyType2D.Kinematic;
-        set => BodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+        get => _type == RigidBodyType2D.Kinematic;
+        set => BodyType = value ? RigidBodyType2D.Kinematic : RigidBodyType2D.Dynamic;
     }
 
-    /// <summary>Whether the body takes part in physics at all: false stops it, its contacts and its joints.</summary>
-    public bool Simulated
-    {
-        get => _simulated;
-        set
-        {
-            if (_simulated == value) return;
-            _simulated = value;
-            World?.OnSimulatedChanged(this);
-        }
-    }
-
-    /// <summary>Linear velocity in world units per second.</summary>
+    /// <summary>Linear velocity in metres per second.</summary>
     public Vector2 Velocity
     {
         get => Body != null ? Body.LinearVelocity.ToNumerics() : _velocity;
         set
         {
             _velocity = value;
-            if (Body == null) return;
-            Body.LinearVelocity = value.ToAether();
-            if (value != Vector2.Zero) Body.Awake = true;
+            if (Body != null) Body.LinearVelocity = value.ToAether();
         }
     }
 
     /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
     public float AngularVelocity
     {
-        get => Body != null ? Body.AngularVelocity * AetherConvert.Rad2Deg : _angularVelocity;
+        get => Body != null ? Body.AngularVelocity * AetherMath.RadToDeg : _angularVelocityDeg;
         set
         {
-            _angularVelocity = value;
-            if (Body == null) return;
-            Body.AngularVelocity = value * AetherConvert.Deg2Rad;
-            if (value != 0f) Body.Awake = true;
+            _angularVelocityDeg = value;
+            if (Body != null) Body.AngularVelocity = value * AetherMath.DegToRad;
         }
     }
 
-    /// <summary>Multiplies the world gravity for this body; 0 floats, 2 falls twice as fast.</summary>
+    /// <summary>How strongly world gravity pulls this body (0 floats, 2 falls twice as hard).</summary>
     public float GravityScale
     {
         get => _gravityScale;
-        set { _gravityScale = value; if (Body != null && value != 0f) Body.Awake = true; }
-    }
-
-    /// <summary>Mass in kilograms (default 1), whatever the size of the colliders.</summary>
-    public float Mass
-    {
-        get => _mass;
         set
         {
-            _mass = value > 0f ? value : 1e-4f;
-            ApplyMassProperties();
+            _gravityScale = float.IsNaN(value) ? 0f : value;
+            if (Body != null) Body.IgnoreGravity = _gravityScale != 1f;
         }
     }
 
-    /// <summary>Centre of mass in the body's local space; by default the centroid of its colliders.</summary>
-    public Vector2 CenterOfMass
+    /// <summary>Mass in kilograms; 1 unless set. Setting it turns <see cref="UseAutoMass"/> off.</summary>
+    public float Mass
     {
-        get => Body != null ? Body.LocalCenter.ToNumerics() : _centerOfMass ?? Vector2.Zero;
-        set { _centerOfMass = value; ApplyMassProperties(); }
+        get => Body != null && _type == RigidBodyType2D.Dynamic ? Body.Mass : _mass;
+        set
+        {
+            _mass = value > 1e-4f ? value : 1e-4f;
+            _useAutoMass = false;
+            ApplyMassSettings();
+        }
     }
 
-    /// <summary>Centre of mass in world space.</summary>
+    /// <summary>When true the mass comes from the colliders' areas times their densities.</summary>
+    public bool UseAutoMass
+    {
+        get => _useAutoMass;
+        set { _useAutoMass = value; ApplyMassSettings(); }
+    }
+
+    /// <summary>Centre of mass in the body's local frame (metres, unscaled). Setting it overrides the colliders' centroid.</summary>
+    public Vector2 CenterOfMass
+    {
+        get => Body != null && _type == RigidBodyType2D.Dynamic ? Body.LocalCenter.ToNumerics() : _centerOfMass ?? Vector2.Zero;
+        set { _centerOfMass = value; ApplyMassSettings(); }
+    }
+
     public Vector2 WorldCenterOfMass => Body != null ? Body.WorldCenter.ToNumerics() : Transform.TransformPoint(CenterOfMass);
 
-    /// <summary>Clears a set centre of mass, going back to the colliders' centroid.</summary>
-    public void ResetCenterOfMass() { _centerOfMass = null; ApplyMassProperties(); }
-
     /// <summary>
-    /// Rotational inertia about the centre of mass (kg·m²). By default it follows the colliders'
-    /// shapes at the body's mass; 0 stops the body from rotating at all.
+    /// Rotational inertia about the centre of mass (kg·m²). 0 stops the body from rotating at all;
+    /// until set it follows from the colliders' shapes, scaled to <see cref="Mass"/>.
     /// </summary>
     public float Inertia
     {
         get
         {
-            if (_freezeRotation || _inertia == 0f) return 0f;
-            if (Body == null || _bodyType != RigidbodyType2D.Dynamic) return _inertia ?? 0f;
-            var c = Body.LocalCenter;
-            return Body.Inertia - _mass * (c.X * c.X + c.Y * c.Y);
+            if (Body == null || _type != RigidBodyType2D.Dynamic) return _inertia ?? 0f;
+            if (Body.FixedRotation) return 0f;
+            return Body.Inertia - Body.Mass * Body.LocalCenter.LengthSquared();
         }
-        set { _inertia = Math.Max(0f, value); ApplyMassProperties(); }
+        set { _inertia = value > 0f ? value : 0f; ApplyMassSettings(); }
     }
 
-    /// <summary>Keeps the body from rotating (the same as an inertia of 0, but keeps the inertia setting).</summary>
+    /// <summary>Keeps the body from rotating (the same as an inertia of 0); false goes back to the shapes' inertia.</summary>
     public bool FreezeRotation
     {
-        get => _freezeRotation;
-        set { _freezeRotation = value; ApplyMassProperties(); }
+        get => _inertia == 0f;
+        set { _inertia = value ? 0f : null; ApplyMassSettings(); }
     }
 
-    /// <summary>Linear damping per second (0: none).</summary>
-    public float Drag
+    /// <summary>Linear drag per second.</summary>
+    public float LinearDamping
     {
-        get => _drag;
-        set { _drag = Math.Max(0f, value); if (Body != null) Body.LinearDamping = _drag; }
+        get => _linearDamping;
+        set { _linearDamping = Math.Max(0f, value); if (Body != null) Body.LinearDamping = _linearDamping; }
     }
 
-    /// <summary>Angular damping per second.</summary>
-    public float AngularDrag
+    /// <summary>Angular drag per second.</summary>
+    public float AngularDamping
     {
-        get => _angularDrag;
-        set { _angularDrag = Math.Max(0f, value); if (Body != null) Body.AngularDamping = _angularDrag; }
+        get => _angularDamping;
+        set { _angularDamping = Math.Max(0f, value); if (Body != null) Body.AngularDamping = _angularDamping; }
     }
 
-    /// <summary>The body's world position; setting it teleports body and transform at once.</summary>
+    /// <summary>False takes the body and its colliders out of the simulation (no contacts, no queries) while keeping its settings.</summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            _simulated = value;
+            if (Body != null) Body.Enabled = value && SceneObject.ActiveInHierarchy && !IsDestroyed;
+        }
+    }
+
+    /// <summary>The surface of this body's colliders that have no material of their own.</summary>
+    public PhysicsMaterial2D? SharedMaterial { get; set; }
+
+    /// <summary>World position of the body. Setting it moves the body and its transform at once.</summary>
     public Vector2 Position
     {
-        get => Body != null && Body.Enabled ? Body.Position.ToNumerics() : Transform.Position2;
+        get => Body != null ? Body.Position.ToNumerics() : Transform.Position2;
         set
         {
             Transform.Position2 = value;
-            World?.PushPose(this);
+            World?.SyncBodyNow(this);
         }
     }
 
-    /// <summary>The body's world rotation in degrees; setting it turns body and transform at once.</summary>
+    /// <summary>World rotation of the body in degrees. Setting it turns the body and its transform at once.</summary>
     public float Rotation
     {
-        get => Body != null && Body.Enabled ? Body.Rotation * AetherConvert.Rad2Deg : Transform.Rotation;
+        get => Body != null ? Body.Rotation * AetherMath.RadToDeg : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
-            World?.PushPose(this);
+            World?.SyncBodyNow(this);
         }
     }
 
-    public bool IsAwake => Body is { Awake: true };
-    public void WakeUp() { if (Body != null) Body.Awake = true; }
+    public bool IsAwake => Body != null && Body.Awake;
+    public bool IsSleeping => Body != null && !Body.Awake;
+
+    public void WakeUp() { if (Body != null && _type != RigidBodyType2D.Static) Body.Awake = true; }
+
     public void Sleep() { if (Body != null) Body.Awake = false; }
 
+    /// <summary>The colliders moving with this body.</summary>
+    public int AttachedColliderCount => Colliders.Count;
+
     /// <summary>
-    /// Moves the body to a world position over the next physics step, with the velocity that
-    /// takes it there: a kinematic body pushes what is in its way. Its velocity is the same as
-    /// before once the step is done.
+    /// Moves the body to a world point during the next physics step, sweeping it there so it pushes
+    /// what is in the way (the way to move kinematic bodies). Its velocity is left as it was.
     /// </summary>
     public void MovePosition(Vector2 position)
     {
-        HasMoveTarget = true;
-        MoveTarget = position;
+        _moveTarget = position;
+        _hasMoveTarget = true;
     }
 
-    /// <summary>Turns the body to a world rotation (degrees) over the next physics step.</summary>
-    public void MoveRotation(float degrees)
+    /// <summary>Turns the body to a world angle in degrees during the next physics step.</summary>
+    public void MoveRotation(float angleDegrees)
     {
-        HasRotationTarget = true;
-        RotationTargetRadians = degrees * AetherConvert.Deg2Rad;
+        _rotationTargetRad = angleDegrees * AetherMath.DegToRad;
+        _hasRotationTarget = true;
     }
 
-    /// <summary>Pushes the centre of mass; only dynamic bodies respond. Forces act over the next physics step.</summary>
+    /// <summary>Pushes the body through its centre of mass. Ignored unless the body is dynamic and simulated.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body == null || _bodyType != RigidbodyType2D.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force.ToAether());
-        else Body.ApplyForce(force.ToAether());
+        if (!CanBePushed) return;
+        if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(force.ToAether());
+        else Body!.ApplyForce(force.ToAether());
     }
 
-    /// <summary>Pushes the body at a world point, which also turns it about its centre of mass.</summary>
+    /// <summary>Pushes the body at a world point, which also turns it unless the point is the centre of mass.</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body == null || _bodyType != RigidbodyType2D.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force.ToAether(), worldPoint.ToAether());
-        else Body.ApplyForce(force.ToAether(), worldPoint.ToAether());
+        if (!CanBePushed) return;
+        if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(force.ToAether(), worldPoint.ToAether());
+        else Body!.ApplyForce(force.ToAether(), worldPoint.ToAether());
     }
 
-    /// <summary>Turns the body counter-clockwise (N·m, or N·m·s as an impulse).</summary>
+    /// <summary>Turns the body (N·m for Force, N·m·s for Impulse), counter-clockwise for positive values.</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body == null || _bodyType != RigidbodyType2D.Dynamic) return;
-        if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
-        else Body.ApplyTorque(torque);
+        if (!CanBePushed) return;
+        if (mode == ForceMode2D.Impulse) Body!.ApplyAngularImpulse(torque);
+        else Body!.ApplyTorque(torque);
     }
 
-    /// <summary>Velocity of the body at a world point, rotation included.</summary>
+    /// <summary>Velocity of the body's material at a world point (linear plus the part from rotation).</summary>
     public Vector2 GetPointVelocity(Vector2 worldPoint)
-        => Body != null ? Body.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() : Vector2.Zero;
+        => Body != null ? Body.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() : _velocity;
 
-    public Vector2 GetPoint(Vector2 worldPoint) => Body != null ? Body.GetLocalPoint(worldPoint.ToAether()).ToNumerics() : Transform.InverseTransformPoint(worldPoint);
-    public Vector2 GetRelativePoint(Vector2 localPoint) => Body != null ? Body.GetWorldPoint(localPoint.ToAether()).ToNumerics() : Transform.TransformPoint(localPoint);
+    private bool CanBePushed => Body != null && Body.Enabled && _type == RigidBodyType2D.Dynamic;
 
     // ---- lifecycle --------------------------------------------------------------------
 
-    protected override void OnEnable() => SceneObject.Graph.Context.GetService<PhysicsWorld>().AddBody(this);
-    protected override void OnDisable() => World?.DisableBody(this);
-    protected override void OnDestroy() => World?.RemoveBody(this);
-
-    internal void CreateBody(World world)
+    protected override void OnEnable()
     {
-        var pos = Transform.Position2;
-        Body = world.CreateBody(pos.ToAether(), Transform.Rotation * AetherConvert.Deg2Rad, ToAether(_bodyType));
-        Body.Tag = this;
-        Body.IgnoreGravity = true; // gravity is applied by the physics world, scaled per body
-        Body.LinearVelocity = _velocity.ToAether();
-        Body.AngularVelocity = _angularVelocity * AetherConvert.Deg2Rad;
-        Body.LinearDamping = _drag;
-        Body.AngularDamping = _angularDrag;
-        Body.Enabled = _simulated;
-        ApplyMassProperties();
+        EnsureBody();
+        Body!.Enabled = _simulated;
+        World!.OnBodyEnabled(this);
     }
 
-    /// <summary>Mass, centre and inertia from the settings, after fixtures or the body type changed.</summary>
-    internal void ApplyMassProperties()
+    protected override void OnDisable()
+    {
+        if (Body != null) Body.Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        Removing = true;
+        World?.RemoveBody(this);
+        Body = null;
+    }
+
+    /// <summary>Creates the simulated body from the settings, at the transform's world pose.</summary>
+    internal void EnsureBody()
+    {
+        if (Body != null) return;
+        World ??= SceneObject.Graph.Context.GetService<PhysicsWorld>();
+        var t = Transform;
+        Body = World.CreateBody(t.Position2, t.Rotation * AetherMath.DegToRad, ToAether(_type));
+        Body.Tag = this;
+        _writtenPosition = Body.Position;
+        _writtenRotation = Body.Rotation;
+        Body.LinearVelocity = _velocity.ToAether();
+        Body.AngularVelocity = _angularVelocityDeg * AetherMath.DegToRad;
+        Body.LinearDamping = _linearDamping;
+        Body.AngularDamping = _angularDamping;
+        Body.IgnoreGravity = _gravityScale != 1f;
+        Body.Enabled = _simulated && SceneObject.ActiveInHierarchy;
+        _lastScale = t.LossyScale;
+        Depth = AetherMath.Depth(t);
+        ChainStamp = AetherMath.ChainStamp(t, null);
+        ApplyMassSettings();
+        World.AddBody(this);
+    }
+
+    /// <summary>
+    /// Aether recomputes mass from densities whenever fixtures or the body type change; this puts
+    /// the explicit mass, centre of mass and inertia back on top.
+    /// </summary>
+    internal void ApplyMassSettings()
     {
         var b = Body;
-        if (b == null || b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
-        bool fixedRotation = _freezeRotation || _inertia == 0f;
-        b.FixedRotation = fixedRotation;
+        if (b == null || _type != RigidBodyType2D.Dynamic) return;
+        bool fixedRotation = _inertia == 0f;
+        if (b.FixedRotation != fixedRotation) b.FixedRotation = fixedRotation;
         b.ResetMassData();
         float autoMass = b.Mass;
         var autoCenter = b.LocalCenter;
-        float autoInertia = b.Inertia - autoMass * autoCenter.LengthSquared();
-        b.Mass = _mass;
-        if (_centerOfMass is { } com) b.LocalCenter = com.ToAether();
-        if (fixedRotation) return;
-        var c = b.LocalCenter;
-        float inertia = _inertia ?? (autoMass > 0f && autoInertia > 0f ? autoInertia * (_mass / autoMass) : 0.1f * _mass);
-        b.Inertia = inertia + _mass * c.LengthSquared();
+        float autoInertia = fixedRotation ? 0f : b.Inertia - autoMass * autoCenter.LengthSquared();
+        float mass = _useAutoMass ? autoMass : _mass;
+        var center = _centerOfMass?.ToAether() ?? autoCenter;
+        float inertia = _inertia ?? (autoMass > 0f ? autoInertia * (mass / autoMass) : 0f);
+        b.Mass = mass;
+        b.LocalCenter = center;
+        if (!fixedRotation)
+        {
+            // Aether takes the inertia about the body origin
+            b.Inertia = Math.Max(inertia, 1e-6f) + mass * center.LengthSquared();
+        }
     }
 
-    internal static BodyType ToAether(RigidbodyType2D t) => t switch
+    // ---- stepping (called by PhysicsWorld) ---------------------------------------------
+
+    /// <summary>Teleports the body when its transform was moved since the last sync; notes scale and depth changes.</summary>
+    internal void SyncFromTransform(ref bool orderChanged)
     {
-        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
-        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        var b = Body;
+        if (b == null) return;
+        var t = Transform;
+        long stamp = AetherMath.ChainStamp(t, null);
+        if (stamp == ChainStamp) return;
+        ChainStamp = stamp;
+        int depth = AetherMath.Depth(t);
+        if (depth != Depth) { Depth = depth; orderChanged = true; }
+        var scale = t.LossyScale;
+        if (scale != _lastScale)
+        {
+            _lastScale = scale;
+            for (int i = 0; i < Colliders.Count; i++) Colliders[i].Dirty = true;
+        }
+        var pos = t.Position2;
+        float rot = t.Rotation * AetherMath.DegToRad;
+        var current = b.Position;
+        float tol = 1e-5f * (1f + MathF.Abs(pos.X) + MathF.Abs(pos.Y));
+        if (MathF.Abs(current.X - pos.X) > tol || MathF.Abs(current.Y - pos.Y) > tol || MathF.Abs(b.Rotation - rot) > 1e-5f)
+        {
+            b.SetTransform(pos.ToAether(), rot);
+            _writtenPosition = b.Position;
+            _writtenRotation = b.Rotation;
+            if (_type != RigidBodyType2D.Static) b.Awake = true;
+            PhysicsWorld.WakeTouching(b);
+        }
+    }
+
+    internal void PreStep(float dt, AVec gravity)
+    {
+        var b = Body;
+        if (b == null || !b.Enabled) return;
+        if (_hasMoveTarget || _hasRotationTarget)
+        {
+            _velocityBeforeMove = b.LinearVelocity;
+            _angularVelocityBeforeMove = b.AngularVelocity;
+            var v = b.LinearVelocity;
+            float w = b.AngularVelocity;
+            if (_hasMoveTarget) v = (_moveTarget.ToAether() - b.Position) * (1f / dt);
+            if (_hasRotationTarget) w = (_rotationTargetRad - b.Rotation) / dt;
+            if (_type == RigidBodyType2D.Dynamic && _gravityScale == 1f) v -= gravity * dt; // the step's gravity adds it back
+            if (_type == RigidBodyType2D.Static)
+            {
+                b.SetTransform(_hasMoveTarget ? _moveTarget.ToAether() : b.Position, _hasRotationTarget ? _rotationTargetRad : b.Rotation);
+            }
+            else
+            {
+                b.LinearVelocity = v;
+                b.AngularVelocity = w;
+                b.Awake = true;
+                _moved = true;
+            }
+            _hasMoveTarget = _hasRotationTarget = false;
+            return;
+        }
+        if (_type != RigidBodyType2D.Dynamic || !b.Awake) return;
+        if (_gravityScale != 1f && _gravityScale != 0f) b.ApplyForce(gravity * (_gravityScale * b.Mass));
+        // Aether integrates velocity before position, which loses half a step of gravity on every
+        // step and makes a jump peak about v*dt/2 short of v²/2g. For a free-flying body, shift half
+        // the step's gravity into the step and back out after it: positions then follow the exact
+        // parabola, so a jump impulse reaches the height it was computed for.
+        if (_gravityScale != 0f && b.JointList == null && !PhysicsWorld.IsTouchingSolid(b))
+        {
+            _halfGravityDelta = gravity * (_gravityScale * dt * 0.5f);
+            b.LinearVelocity -= _halfGravityDelta;
+            _halfGravityShift = true;
+        }
+    }
+
+    /// <summary>Undoes the step's velocity tricks and writes a moved pose back to the transform.</summary>
+    internal void PostStep()
+    {
+        var b = Body;
+        if (b == null) return;
+        if (_halfGravityShift)
+        {
+            _halfGravityShift = false;
+            b.LinearVelocity += _halfGravityDelta;
+        }
+        if (_moved)
+        {
+            _moved = false;
+            b.LinearVelocity = _velocityBeforeMove;
+            b.AngularVelocity = _angularVelocityBeforeMove;
+        }
+        if (_type == RigidBodyType2D.Static || !b.Enabled) return;
+        var p = b.Position;
+        float rot = b.Rotation;
+        if (p == _writtenPosition && rot == _writtenRotation) return;
+        var t = Transform;
+        if (rot != _writtenRotation) t.Rotation = rot * AetherMath.RadToDeg;
+        t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+        _writtenPosition = p;
+        _writtenRotation = rot;
+        // Bodies are written parents first, so this stamp already holds the ancestors' new poses.
+        // A body that did not move keeps its old stamp: if an ancestor carried its transform away,
+        // the next sync sees the change and moves the body after it.
+        ChainStamp = AetherMath.ChainStamp(t, null);
+    }
+
+    private static BodyType ToAether(RigidBodyType2D t) => t switch
+    {
+        RigidBodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        RigidBodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
         _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
     };
 }

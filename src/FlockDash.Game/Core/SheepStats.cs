@@ -1,3 +1,5 @@
+using FlockDash.Game.Player;
+
 namespace FlockDash.Game.Core;
 
 /// <summary>Jump heights and run speed of one kind of sheep.</summary>
@@ -16,4 +18,12 @@ public sealed class SheepStats
     public float MaxTapJumpHeight => m_MaxTapJumpHeight;
     public float MaxHighJumpHeight => m_MaxHighJumpHeight;
     public float Speed => m_Speed;
+
+    /// <summary>Copies the two jump heights and the speed into a sheep; its jump impulses follow when it first runs.</summary>
+    public void SetPlayerControllerStats(PlayerController controller)
+    {
+        controller.MaxTapJumpHeight = m_MaxTapJumpHeight;
+        controller.MaxHighJumpHeight = m_MaxHighJumpHeight;
+        controller.Speed = m_Speed;
+    }
 }

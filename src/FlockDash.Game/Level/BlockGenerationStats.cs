@@ -1,6 +1,9 @@
+using FlockDash.Game.Core;
+
 namespace FlockDash.Game.Level;
 
 /// <summary>One row of a transition table: the weight of each candidate next type.</summary>
+[TuningRecord]
 public sealed class BlockGenerationRow
 {
     public float[] m_BlockGenerationValues = Array.Empty<float>();
@@ -14,35 +17,40 @@ public sealed class BlockGenerationRow
 /// The ground transition table of one difficulty level: row = previous ground type, column =
 /// candidate next type, 10 by 10, indexed by <see cref="EBlockType"/>.
 /// </summary>
+[TuningRecord]
 public sealed class BlockGenerationStats
 {
-    public List<BlockGenerationRow>? m_BlockGenerationList;
+    public BlockGenerationRow[]? m_BlockGenerationList;
 
     /// <summary>A record with no table yet gets 10 rows of 10 zero weights.</summary>
     public void OnEnable()
     {
         if (m_BlockGenerationList != null) return;
-        m_BlockGenerationList = new List<BlockGenerationRow>();
-        for (int i = 0; i < (int)EBlockType.Max; i++) AddRow(m_BlockGenerationList, (int)EBlockType.Max);
+        m_BlockGenerationList = Array.Empty<BlockGenerationRow>();
+        for (int i = 0; i < (int)EBlockType.Max; i++) AddRow(ref m_BlockGenerationList, (int)EBlockType.Max);
     }
 
     /// <summary>Appends one row of nNumBlocks zero weights.</summary>
-    public static void AddRow(List<BlockGenerationRow> list, int nNumBlocks)
-        => list.Add(new BlockGenerationRow { m_BlockGenerationValues = new float[nNumBlocks] });
+    public static void AddRow(ref BlockGenerationRow[] list, int nNumBlocks)
+    {
+        Array.Resize(ref list, list.Length + 1);
+        list[^1] = new BlockGenerationRow { m_BlockGenerationValues = new float[nNumBlocks] };
+    }
 }
 
 /// <summary>The mid-air transition table of one difficulty level, 4 by 4, indexed by <see cref="EMidAirBlockType"/>.</summary>
+[TuningRecord]
 public sealed class MidAirBlockGenerationStats
 {
-    public List<BlockGenerationRow>? m_MidAirBlockGenerationList;
+    public BlockGenerationRow[]? m_MidAirBlockGenerationList;
 
     /// <summary>A record with no table yet gets 4 rows of 4 zero weights.</summary>
     public void OnEnable()
     {
         if (m_MidAirBlockGenerationList != null) return;
-        m_MidAirBlockGenerationList = new List<BlockGenerationRow>();
+        m_MidAirBlockGenerationList = Array.Empty<BlockGenerationRow>();
         for (int i = 0; i < (int)EMidAirBlockType.Max; i++)
-            BlockGenerationStats.AddRow(m_MidAirBlockGenerationList, (int)EMidAirBlockType.Max);
+            BlockGenerationStats.AddRow(ref m_MidAirBlockGenerationList, (int)EMidAirBlockType.Max);
     }
 }
 
@@ -50,6 +58,7 @@ public sealed class MidAirBlockGenerationStats
 /// How likely a slot is to get a block, by the number of empty slots before it. Gap lengths at or
 /// past the end of the list use the default percentage.
 /// </summary>
+[TuningRecord]
 public sealed class BlockAppearanceStats
 {
     public bool m_AdjustOverTime;
@@ -66,6 +75,7 @@ public sealed class BlockAppearanceStats
 }
 
 /// <summary>Percentage chances of grass pickups, by where they would go.</summary>
+[TuningRecord]
 public sealed class CollectableAppearanceStats
 {
     /// <summary>On a ground slot that stayed empty.</summary>

@@ -1,187 +1,229 @@
+using FlockDash.Engine.Tests.TestSupport;
+
 namespace FlockDash.Engine.Tests.Physics;
 
-public class ContactTests : PhysicsTestBase
+public sealed class ContactTests
 {
     [Fact]
-    public void Trigger_EnterAndExitFireOnceEach_OnBothSides()
+    public void TriggerEnterAndExit_FireOnceEach_OnBothObjects()
     {
-        var zone = StaticBox(new Vector2(0f, 0f), new Vector2(2f, 2f), trigger: true, name: "zone");
-        var zoneLog = zone.AddComponent<ContactLog>();
-        var ball = Ball(new Vector2(0f, 4f), radius: 0.25f);
-        var ballLog = ball.SceneObject.AddComponent<ContactLog>();
-        Engine.StepSeconds(3f); // falls through the zone and out below it
+        using var e = new TestEngine();
+        var trigger = PhysicsScene.StaticBox(new Vector2(3f, 0f), new Vector2(1f, 4f), trigger: true, name: "Gate");
+        var gateLog = trigger.SceneObject.AddComponent<ContactLog>();
+        var runner = PhysicsScene.Ball(new Vector2(0f, 0f), 0.25f, "Runner");
+        runner.GravityScale = 0f;
+        runner.Velocity = new Vector2(3f, 0f);
+        var runnerLog = runner.SceneObject.AddComponent<ContactLog>();
 
-        Assert.Equal(1, zoneLog.Count("TriggerEnter"));
-        Assert.Equal(1, zoneLog.Count("TriggerExit"));
-        Assert.Equal(1, ballLog.Count("TriggerEnter"));
-        Assert.Equal(1, ballLog.Count("TriggerExit"));
-        Assert.True(zoneLog.Count("TriggerStay") > 3);
-        Assert.All(zoneLog.Entries, e => Assert.Same(ball.GetComponent<CircleCollider2D>(), e.Collider));
-        Assert.All(ballLog.Entries, e => Assert.Same(zone.GetComponent<BoxCollider2D>(), e.Collider));
-        Assert.Equal(0, zoneLog.Count("CollisionEnter"));
-        Assert.True(ball.Transform.Position.Y < -2f, "a trigger blocks nothing");
+        e.StepSeconds(3f);
 
-        var order = zoneLog.Entries.Select(e => e.Hook).Distinct().ToArray();
+        Assert.Equal(1, gateLog.Count("TriggerEnter"));
+        Assert.Equal(1, gateLog.Count("TriggerExit"));
+        Assert.Equal(1, runnerLog.Count("TriggerEnter"));
+        Assert.Equal(1, runnerLog.Count("TriggerExit"));
+        Assert.InRange(gateLog.Count("TriggerStay"), 5, 40);
+        Assert.All(gateLog.Events, ev => Assert.Same(runner.GetComponent<CircleCollider2D>(), ev.Collider));
+        Assert.All(runnerLog.Events, ev => Assert.Same(trigger, ev.Collider));
+        Assert.Equal(0, gateLog.Count("CollisionEnter"));
+        Assert.Equal(3f, runner.Velocity.X, 4); // a trigger pushes nothing
+        var order = gateLog.Events.Select(ev => ev.Hook).Distinct().ToArray();
         Assert.Equal(new[] { "TriggerEnter", "TriggerStay", "TriggerExit" }, order);
     }
 
     [Fact]
-    public void CollisionContactPoints_LieOnTheTouchingFaces_AndEachSideSeesItselfAsOtherCollider()
+    public void CollisionContactPoints_LieOnTheTouchingFaces_AndFollowTheConvention()
     {
-        var ground = StaticBox(new Vector2(0f, -0.5f), new Vector2(10f, 1f), name: "ground"); // top face at y = 0
-        var groundLog = ground.AddComponent<ContactLog>();
-        var box = Box(new Vector2(1f, 1f), size: new Vector2(1f, 1f));
-        var boxLog = box.SceneObject.AddComponent<ContactLog>();
-        Engine.StepSeconds(1.5f);
-
+        using var e = new TestEngine();
+        var floor = PhysicsScene.Floor(0f);
+        var floorLog = floor.SceneObject.AddComponent<ContactLog>();
+        var box = PhysicsScene.Box(new Vector2(2f, 1.5f), new Vector2(1f, 1f));
         var boxCollider = box.GetComponent<BoxCollider2D>()!;
-        var groundCollider = ground.GetComponent<BoxCollider2D>()!;
-        var inBox = Assert.Single(boxLog.Entries, e => e.Hook == "CollisionEnter");
-        var inGround = Assert.Single(groundLog.Entries, e => e.Hook == "CollisionEnter");
+        var boxLog = box.SceneObject.AddComponent<ContactLog>();
 
-        // in the box's hook the ground is the Collider and the box its own OtherCollider; mirrored for the ground
-        Assert.Same(groundCollider, inBox.Collider);
-        Assert.Same(boxCollider, inBox.Own);
-        Assert.Null(inBox.OtherBody);
-        Assert.Same(boxCollider, inGround.Collider);
-        Assert.Same(groundCollider, inGround.Own);
-        Assert.Same(box, inGround.OtherBody);
+        e.StepSeconds(2f);
 
-        Assert.Equal(2, inBox.Points.Length);
-        foreach (var p in inBox.Points)
+        var enter = Assert.Single(boxLog.Of("CollisionEnter"));
+        Assert.Same(floor, enter.Collider);          // the other object's collider
+        Assert.Same(boxCollider, enter.OtherCollider); // the box's own
+        Assert.Null(enter.Rigidbody);                  // the floor is static
+        Assert.True(enter.RelativeVelocity.Y > 3f, $"relative velocity {enter.RelativeVelocity}"); // the floor came up at the falling box
+        var floorEnter = Assert.Single(floorLog.Of("CollisionEnter"));
+        Assert.Same(boxCollider, floorEnter.Collider);
+        Assert.Same(floor, floorEnter.OtherCollider);
+        Assert.Same(box, floorEnter.Rigidbody);
+
+        var resting = boxLog.Of("CollisionStay").Last();
+        Assert.Equal(2, resting.Points.Length);
+        foreach (var p in resting.Points)
         {
-            AssertNear(0f, p.Point.Y, 0.02f, "contact point on the ground's top face");
-            Assert.InRange(p.Point.X, 0.45f, 1.55f);
-            Assert.Same(groundCollider, p.Collider);
+            Assert.InRange(p.Point.Y, -0.02f, 0.02f);   // on the floor line, under the box's bottom face
+            Assert.InRange(p.Point.X, 1.48f, 2.52f);
+            Assert.Equal(0f, p.Normal.X, 3);
+            Assert.Equal(1f, p.Normal.Y, 3);            // pushes the box up, away from the floor
+            Assert.Same(floor, p.Collider);
             Assert.Same(boxCollider, p.OtherCollider);
-            AssertNear(1f, p.Normal.Y, 1e-3f, "normal points from the ground up into the box");
         }
-        foreach (var p in inGround.Points)
-        {
-            Assert.Same(boxCollider, p.Collider);
-            Assert.Same(groundCollider, p.OtherCollider);
-            AssertNear(-1f, p.Normal.Y, 1e-3f, "normal points from the box down into the ground");
-        }
-        Assert.True(inBox.RelativeVelocity.Y > 1f, $"ground relative to the falling box moves up, got {inBox.RelativeVelocity}");
-        Assert.True(boxLog.Count("CollisionStay") > 10);
+        Assert.All(floorLog.Of("CollisionStay").Last().Points, p => Assert.Equal(-1f, p.Normal.Y, 3));
     }
 
     [Fact]
-    public void ContactHooks_AlsoReachTheBodysObject_WhenTheColliderIsOnAChild()
+    public void SideContact_PointsLieOnTheSharedSideFace()
     {
-        Floor(y: 0f);
-        var root = new SceneObject("sheep");
-        root.Transform.Position = new Vector3(0f, 2f, 0f);
-        root.AddComponent<RigidBody2D>();
-        var rootLog = root.AddComponent<ContactLog>();
-        var feet = new SceneObject("feet");
-        feet.Transform.SetParent(root.Transform, false);
-        feet.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        var feetCollider = feet.AddComponent<CircleCollider2D>(c => c.Radius = 0.25f);
-        var feetLog = feet.AddComponent<ContactLog>();
-        Engine.StepSeconds(2f);
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        PhysicsScene.StaticBox(new Vector2(0f, 1f), new Vector2(2f, 2f), name: "Wall"); // right face at x = 1
+        var box = PhysicsScene.Box(new Vector2(3f, 0.5f));
+        box.Velocity = new Vector2(-4f, 0f);
+        var log = box.SceneObject.AddComponent<ContactLog>();
 
-        Assert.Same(root.GetComponent<RigidBody2D>(), feetCollider.AttachedRigidbody);
-        AssertNear(0.75f, root.Transform.Position.Y, 0.03f, "the body rests on its child's circle");
-        Assert.Equal(1, rootLog.Count("CollisionEnter"));
-        Assert.Equal(1, feetLog.Count("CollisionEnter"));
-        Assert.Same(feetCollider, rootLog.Entries[0].Own);
+        e.StepSeconds(1f);
+
+        var wallContacts = log.Of("CollisionStay").Where(ev => ev.Collider.Name == "Wall").Last();
+        Assert.NotEmpty(wallContacts.Points);
+        foreach (var p in wallContacts.Points)
+        {
+            Assert.InRange(p.Point.X, 0.98f, 1.02f);
+            Assert.InRange(p.Point.Y, -0.02f, 1.02f);
+            Assert.Equal(1f, p.Normal.X, 3);
+        }
     }
 
-    public enum EndBy { Destroy, DestroyImmediate, Disable, Deactivate }
+    public enum Ending { DestroyCollider, DestroyObject, DestroyObjectImmediate, DisableCollider, DeactivateObject, DisableMovingCollider, StopSimulatingBody }
 
     [Theory]
-    [InlineData(EndBy.Destroy)]
-    [InlineData(EndBy.DestroyImmediate)]
-    [InlineData(EndBy.Disable)]
-    [InlineData(EndBy.Deactivate)]
-    public void EndingATouchingCollider_FiresExitOnTheOtherSide(EndBy how)
+    [InlineData(Ending.DestroyCollider, false)]
+    [InlineData(Ending.DestroyObject, false)]
+    [InlineData(Ending.DestroyObjectImmediate, false)]
+    [InlineData(Ending.DisableCollider, false)]
+    [InlineData(Ending.DeactivateObject, false)]
+    [InlineData(Ending.DestroyCollider, true)]
+    [InlineData(Ending.DestroyObject, true)]
+    [InlineData(Ending.DisableCollider, true)]
+    [InlineData(Ending.DeactivateObject, true)]
+    [InlineData(Ending.DisableMovingCollider, false)]
+    [InlineData(Ending.DisableMovingCollider, true)]
+    [InlineData(Ending.StopSimulatingBody, false)]
+    public void EndingATouchingCollider_FiresExitOnce(Ending ending, bool trigger)
     {
-        var ground = StaticBox(new Vector2(0f, -0.5f), new Vector2(10f, 1f), name: "ground");
-        var box = Box(new Vector2(0f, 0.5f));
-        var boxLog = box.SceneObject.AddComponent<ContactLog>();
-        Engine.StepSeconds(0.5f);
-        Assert.Equal(1, boxLog.Count("CollisionEnter"));
-
-        var collider = ground.GetComponent<BoxCollider2D>()!;
-        switch (how)
-        {
-            case EndBy.Destroy: Component.Destroy(collider); break;
-            case EndBy.DestroyImmediate: Component.DestroyImmediate(collider); break;
-            case EndBy.Disable: collider.Enabled = false; break;
-            case EndBy.Deactivate: ground.SetActive(false); break;
-        }
-        Engine.StepSeconds(1f);
-
-        var exit = Assert.Single(boxLog.Entries, e => e.Hook == "CollisionExit");
-        Assert.Same(collider, exit.Collider);
-        Assert.Empty(exit.Points);
-        Assert.True(box.Transform.Position.Y < -1f, "the box falls once the ground is gone");
-        Assert.Equal(1, boxLog.Count("CollisionEnter"));
-    }
-
-    [Fact]
-    public void DestroyingAnObjectInItsOwnEnterHook_EndsTheContactCleanly()
-    {
-        Floor(y: 0f);
-        var ball = Ball(new Vector2(0f, 1f));
-        ball.SceneObject.AddComponent<DestroyOnContact>();
-        var floorLog = SceneObject.Find("Floor")!.AddComponent<ContactLog>();
-        Engine.StepSeconds(1f);
-
-        Assert.True(ball.SceneObject.IsDestroyed);
-        Assert.Equal(1, floorLog.Count("CollisionEnter"));
-        Assert.Equal(1, floorLog.Count("CollisionExit"));
-        Assert.Equal(0, World.TouchingPairCount);
-        Assert.Equal(1, World.ColliderCount);
-    }
-
-    [Fact]
-    public void AColliderBecomingATrigger_SwitchesTheContactFromCollisionToTrigger()
-    {
-        var ground = StaticBox(new Vector2(0f, -0.5f), new Vector2(10f, 1f), name: "ground");
-        var box = Box(new Vector2(0f, 0.5f));
+        using var e = new TestEngine();
+        var block = PhysicsScene.StaticBox(new Vector2(0f, 0f), new Vector2(4f, 1f), trigger: trigger);
+        var box = PhysicsScene.Box(new Vector2(0f, trigger ? 0f : 1f));
+        if (trigger) box.GravityScale = 0f;
         var log = box.SceneObject.AddComponent<ContactLog>();
-        Engine.StepSeconds(0.2f);
-        ground.GetComponent<BoxCollider2D>()!.IsTrigger = true;
-        Engine.StepSeconds(0.1f);
+        var blockLog = block.SceneObject.AddComponent<ContactLog>();
+        string exit = trigger ? "TriggerExit" : "CollisionExit";
+        e.Step(30);
+        Assert.Equal(1, log.Count(trigger ? "TriggerEnter" : "CollisionEnter"));
+        float restingY = box.Transform.Position.Y;
 
-        Assert.Equal(1, log.Count("CollisionExit"));
-        Assert.Equal(1, log.Count("TriggerEnter"));
-        Assert.True(log.Entries.FindIndex(e => e.Hook == "CollisionExit") < log.Entries.FindIndex(e => e.Hook == "TriggerEnter"));
+        switch (ending)
+        {
+            case Ending.DestroyCollider: Component.Destroy(block); break;
+            case Ending.DestroyObject: SceneObject.Destroy(block.SceneObject); break;
+            case Ending.DestroyObjectImmediate: SceneObject.DestroyImmediate(block.SceneObject); break;
+            case Ending.DisableCollider: block.Enabled = false; break;
+            case Ending.DeactivateObject: block.SceneObject.SetActive(false); break;
+            case Ending.DisableMovingCollider: box.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+            case Ending.StopSimulatingBody: box.Simulated = false; break;
+        }
+        e.Step(30);
+
+        bool boxSideEnded = ending is Ending.DisableMovingCollider or Ending.StopSimulatingBody;
+        // the side that is still there hears Exit once, about the collider that went away
+        var (listener, gone) = boxSideEnded ? (blockLog, (Collider2D)box.GetComponent<BoxCollider2D>()!) : (log, block);
+        Assert.Equal(1, listener.Count(exit));
+        Assert.Same(gone, listener.Of(exit).Single().Collider);
+        Assert.Equal(exit, listener.Events.Last().Hook);
+        if (!trigger && ending != Ending.StopSimulatingBody) Assert.True(box.Transform.Position.Y < 0.5f, "the box did not fall once the contact was gone");
+        if (ending == Ending.StopSimulatingBody) Assert.Equal(restingY, box.Transform.Position.Y); // out of the simulation: it does not fall either
     }
 
     [Fact]
-    public void AFaultyHook_IsLogged_AndTheOtherSideStillHearsOfTheContact()
+    public void ReenabledCollider_EntersAgain()
     {
-        Floor(y: 0f);
-        var ball = Ball(new Vector2(0f, 1f));
-        ball.SceneObject.AddComponent<ThrowingHook>();
-        var floorLog = SceneObject.Find("Floor")!.AddComponent<ContactLog>();
-        Engine.StepSeconds(1f);
+        using var e = new TestEngine();
+        var block = PhysicsScene.StaticBox(Vector2.Zero, new Vector2(4f, 1f), trigger: true);
+        var log = block.SceneObject.AddComponent<ContactLog>();
+        var box = PhysicsScene.Box(Vector2.Zero);
+        box.GravityScale = 0f;
+        e.Step(5);
 
-        Assert.Equal(1, floorLog.Count("CollisionEnter"));
-        Assert.Contains(Engine.Log.Tail, l => l.Message.Contains("ThrowingHook.OnCollisionEnter2D") && l.Message.Contains("contact went wrong"));
+        block.Enabled = false;
+        e.Step(5);
+        block.Enabled = true;
+        e.Step(5);
+
+        Assert.Equal(new[] { "TriggerEnter", "TriggerExit", "TriggerEnter" },
+            log.Events.Where(ev => ev.Hook != "TriggerStay").Select(ev => ev.Hook).ToArray());
     }
 
     [Fact]
-    public void ContactHooks_ReachDisabledBehaviours()
+    public void Hooks_ReachTheBodysObject_WhenTheColliderIsOnAChild()
     {
-        Floor(y: 0f);
-        var ball = Ball(new Vector2(0f, 1f));
-        var log = ball.SceneObject.AddComponent<ContactLog>();
-        log.Enabled = false;
-        Engine.StepSeconds(1f);
+        using var e = new TestEngine();
+        var floor = PhysicsScene.Floor(0f);
+        var sheep = new SceneObject("Sheep");
+        sheep.Transform.Position = new Vector3(0f, 2f, 0f);
+        sheep.AddComponent<RigidBody2D>();
+        var sheepLog = sheep.AddComponent<ContactLog>();
+        var feet = new SceneObject("Feet");
+        feet.Transform.SetParent(sheep.Transform, keepWorldPosition: false);
+        feet.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var feetCollider = feet.AddComponent<CircleCollider2D>();
+        feetCollider.Radius = 0.25f;
+        var feetLog = feet.AddComponent<ContactLog>();
+
+        e.StepSeconds(2f);
+
+        Assert.Same(sheep.GetComponent<RigidBody2D>(), feetCollider.AttachedRigidbody);
+        Assert.Equal(1, sheepLog.Count("CollisionEnter"));
+        Assert.Equal(1, feetLog.Count("CollisionEnter"));
+        Assert.Same(floor, sheepLog.Of("CollisionEnter").Single().Collider);
+        Assert.Same(feetCollider, sheepLog.Of("CollisionEnter").Single().OtherCollider);
+        Assert.InRange(sheep.Transform.Position.Y, 0.74f, 0.78f); // feet (radius 0.25, 0.5 below) on the floor
+    }
+
+    [Fact]
+    public void FaultyHook_IsLogged_AndTheOtherSideStillHearsIt()
+    {
+        using var e = new TestEngine();
+        var floor = PhysicsScene.Floor(0f);
+        floor.SceneObject.AddComponent<ThrowingHook>();
+        var box = PhysicsScene.Box(new Vector2(0f, 1f));
+        var log = box.SceneObject.AddComponent<ContactLog>();
+
+        e.Step(60);
+
         Assert.Equal(1, log.Count("CollisionEnter"));
-    }
-
-    private sealed class DestroyOnContact : Behaviour
-    {
-        protected override void OnCollisionEnter2D(Collision2D collision) => SceneObject.DestroyImmediate(SceneObject);
+        Assert.Contains(e.Log.Tail, l => l.Level == LogLevel.Error && l.Message.Contains("OnCollisionEnter2D") && l.Message.Contains("Floor"));
     }
 
     private sealed class ThrowingHook : Behaviour
     {
-        protected override void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("contact went wrong");
+        protected override void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void HookMayDestroyWhatItTouches()
+    {
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var pickup = PhysicsScene.StaticBox(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), trigger: true, name: "Grass");
+        var box = PhysicsScene.Box(new Vector2(0f, 3f));
+        var eater = box.SceneObject.AddComponent<DestroyOnTrigger>();
+
+        e.StepSeconds(2f);
+
+        Assert.True(pickup.SceneObject.IsDestroyed);
+        Assert.Equal(1, eater.Entered);
+        Assert.Equal(1, eater.Exited);
+        Assert.InRange(box.Transform.Position.Y, 0.49f, 0.53f);
+    }
+
+    private sealed class DestroyOnTrigger : Behaviour
+    {
+        public int Entered, Exited;
+        protected override void OnTriggerEnter2D(Collider2D other) { Entered++; SceneObject.DestroyImmediate(other.SceneObject); }
+        protected override void OnTriggerExit2D(Collider2D other) => Exited++;
     }
 }

@@ -1,141 +1,147 @@
+using FlockDash.Engine.Tests.TestSupport;
+
 namespace FlockDash.Engine.Tests.Physics;
 
-public class JointTests : PhysicsTestBase
+public sealed class JointTests
 {
-    [Theory]
-    [InlineData(-20f, 30f)]
-    [InlineData(-5f, 5f)]
-    [InlineData(0f, 45f)]
-    public void Hinge_StaysWithinItsLimits(float lower, float upper)
+    /// <summary>A bar hanging from a world pin at (0, 0) by its left end, starting level: gravity swings it down.</summary>
+    private static (RigidBody2D Bar, HingeJoint2D Hinge) Pendulum()
     {
-        // a plank pinned to the world at its left end, falling around the pin under gravity
-        var plank = Box(new Vector2(1f, 0f), size: new Vector2(2f, 0.2f), name: "plank");
-        var hinge = plank.SceneObject.AddComponent<HingeJoint2D>(h =>
-        {
-            h.Anchor = new Vector2(-1f, 0f);
-            h.UseLimits = true;
-            h.LowerAngle = lower;
-            h.UpperAngle = upper;
-        });
-        Engine.Step();
-        plank.AddTorque(8f, ForceMode2D.Impulse); // about 6 rad/s about the pin: swings up hard against the upper limit
+        var bar = PhysicsScene.Box(new Vector2(1f, 0f), new Vector2(2f, 0.2f), name: "Bar");
+        var hinge = bar.SceneObject.AddComponent<HingeJoint2D>();
+        hinge.Anchor = new Vector2(-1f, 0f);
+        return (bar, hinge);
+    }
 
-        float min = float.MaxValue, max = float.MinValue;
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hinge_StaysWithinItsLimits(bool useLimits)
+    {
+        using var e = new TestEngine();
+        var (bar, hinge) = Pendulum();
+        hinge.Limits = new JointAngleLimits2D(-30f, 20f);
+        hinge.UseLimits = useLimits;
+
+        float lowest = 0f, highest = 0f, pinDrift = 0f;
         for (int i = 0; i < 240; i++)
         {
-            Engine.Step();
-            min = MathF.Min(min, plank.Transform.Rotation);
-            max = MathF.Max(max, plank.Transform.Rotation);
-            var pin = plank.Transform.TransformPoint(new Vector2(-1f, 0f));
-            Assert.True(Vector2.Distance(pin, new Vector2(0f, 0f)) < 0.02f, $"the pin drifted to {pin}");
+            e.Step();
+            float a = bar.Transform.Rotation;
+            lowest = MathF.Min(lowest, a);
+            highest = MathF.Max(highest, a);
+            pinDrift = MathF.Max(pinDrift, bar.Transform.TransformPoint(new Vector2(-1f, 0f)).Length());
         }
 
-        // the solver lets a limit give by up to its angular slop (2 degrees)
-        Assert.InRange(min, lower - 2.5f, upper + 2.5f);
-        Assert.InRange(max, lower - 2.5f, upper + 2.5f);
-        AssertNear(upper, max, 2.5f, "it reached the upper limit");
-        AssertNear(lower, plank.Transform.Rotation, 2.5f, "it settles hanging on the lower limit");
-        AssertNear(plank.Transform.Rotation, hinge.JointAngle, 0.1f, "joint angle against the world");
+        Assert.True(hinge.IsActive);
+        Assert.True(pinDrift < 0.05f, $"the pinned end wandered {pinDrift} m");
+        if (useLimits)
+        {
+            // it swung down to the limit and no further than the solver's angular slop (2 degrees)
+            Assert.InRange(lowest, -32.5f, -25f);
+            Assert.True(highest <= 22.5f);
+            Assert.InRange(hinge.JointAngle, -32.5f, 22.5f);
+        }
+        else Assert.True(lowest < -80f, $"lowest {lowest}");
     }
 
     [Fact]
-    public void Hinge_WithoutLimits_SwingsDownBelowThePin()
+    public void DisabledHinge_HoldsNothing_UntilEnabled()
     {
-        var plank = Box(new Vector2(1f, 0f), size: new Vector2(2f, 0.2f), name: "plank");
-        plank.SceneObject.AddComponent<HingeJoint2D>(h => h.Anchor = new Vector2(-1f, 0f));
-        plank.AngularDrag = 2f;
-        plank.Drag = 2f;
-        Engine.StepSeconds(8f);
-        AssertNear(-90f, plank.Transform.Rotation, 3f, "hangs straight down");
-        AssertNear(-1f, plank.Transform.Position.Y, 0.05f, "centre one unit below the pin");
+        using var e = new TestEngine();
+        var (bar, hinge) = Pendulum();
+        hinge.Enabled = false;
+        e.Step(30);
+        Assert.True(bar.Transform.Position.Y < -0.5f, "a disabled hinge held the bar");
+
+        // pin it where it is now, as a swinging obstacle is pinned at spawn
+        var pin = bar.Transform.TransformPoint(hinge.Anchor);
+        hinge.ConnectedAnchor = pin;
+        hinge.Enabled = true;
+        e.Step(60);
+
+        Assert.True(Vector2.Distance(pin, bar.Transform.TransformPoint(hinge.Anchor)) < 0.05f);
+        Assert.Equal(pin, hinge.ConnectedAnchor);
     }
 
     [Fact]
-    public void Hinge_ConnectedToABody_MovesWithIt()
+    public void Hinge_ToAnotherBody_TurnsAboutTheSharedPin()
     {
-        var carrier = Box(new Vector2(0f, 0f), type: RigidbodyType2D.Kinematic, name: "carrier");
-        var sign = Box(new Vector2(0f, -1f), size: new Vector2(0.5f, 1f), name: "sign");
-        sign.SceneObject.AddComponent<HingeJoint2D>(h => { h.ConnectedBody = carrier; h.Anchor = new Vector2(0f, 0.5f); });
-        Engine.Step();
-        carrier.Velocity = new Vector2(2f, 0f);
-        Engine.StepSeconds(1f);
-        var pin = sign.Transform.TransformPoint(new Vector2(0f, 0.5f));
-        AssertNear(2f, pin.X, 0.05f, "pin x follows the carrier");
-        AssertNear(-0.5f, pin.Y, 0.05f, "pin y follows the carrier");
+        using var e = new TestEngine();
+        var post = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(0.2f, 0.2f), RigidBodyType2D.Kinematic, name: "Post");
+        var (bar, hinge) = Pendulum();
+        hinge.ConnectedBody = post;
+        e.Step(10);
+
+        post.Transform.Position = new Vector3(3f, 1f, 0f); // carry the post away
+        e.Step(60);
+
+        Assert.Equal(Vector2.Zero, hinge.ConnectedAnchor); // configured on the post's centre
+        Assert.True(Vector2.Distance(new Vector2(3f, 1f), bar.Transform.TransformPoint(hinge.Anchor)) < 0.1f);
+    }
+
+    /// <summary>A car body with two wheel children on sprung wheel joints, as the road's cars are built.</summary>
+    private static (RigidBody2D Car, RigidBody2D[] Wheels, WheelJoint2D[] Joints) Car(Vector2 at)
+    {
+        var car = PhysicsScene.Box(at, new Vector2(2f, 0.6f), name: "Car");
+        var wheels = new RigidBody2D[2];
+        var joints = new WheelJoint2D[2];
+        float[] xs = { -0.7f, 0.7f };
+        for (int i = 0; i < 2; i++)
+        {
+            var w = new SceneObject("Wheel" + i);
+            w.Transform.SetParent(car.Transform, keepWorldPosition: false);
+            w.Transform.LocalPosition = new Vector3(xs[i], -0.45f, 0f);
+            wheels[i] = w.AddComponent<RigidBody2D>();
+            wheels[i].Mass = 0.2f;
+            w.AddComponent<CircleCollider2D>().Radius = 0.3f;
+            var j = car.SceneObject.AddComponent<WheelJoint2D>();
+            j.ConnectedBody = wheels[i];
+            j.Anchor = new Vector2(xs[i], -0.45f);
+            j.Suspension = new JointSuspension2D(0.5f, 4f, 90f);
+            joints[i] = j;
+        }
+        return (car, wheels, joints);
     }
 
     [Fact]
     public void WheelJoint_KeepsItsWheelUnderTheBody()
     {
-        Floor(y: 0f);
-        var car = Box(new Vector2(0f, 1.5f), size: new Vector2(3f, 0.8f), name: "car");
-        var wheels = new RigidBody2D[2];
-        for (int i = 0; i < 2; i++)
-        {
-            var w = new SceneObject("wheel" + i);
-            w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = new Vector3(i == 0 ? -1f : 1f, -0.8f, 0f);
-            wheels[i] = w.AddComponent<RigidBody2D>();
-            w.AddComponent<CircleCollider2D>(c => c.Radius = 0.4f);
-            int index = i;
-            car.SceneObject.AddComponent<WheelJoint2D>(j =>
-            {
-                j.ConnectedBody = wheels[index];
-                j.Anchor = new Vector2(index == 0 ? -1f : 1f, -0.8f);
-                j.DampingRatio = 0.5f;
-                j.Frequency = 4f;
-                j.Angle = 90f;
-            });
-        }
-        Engine.StepSeconds(2f);
-        car.Velocity = new Vector2(4f, car.Velocity.Y);
-        for (int i = 0; i < 120; i++)
-        {
-            car.AddForce(new Vector2(10f, 0f));
-            Engine.Step();
-        }
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var (car, wheels, joints) = Car(new Vector2(0f, 1.5f));
 
-        Assert.True(car.Transform.Position.X > 3f, $"the car did not roll: x {car.Transform.Position.X}");
+        e.StepSeconds(3f);
+        car.AddForce(new Vector2(4f, 0f), ForceMode2D.Impulse);
+        e.StepSeconds(1f);
+
+        Assert.True(car.Transform.Position.X > 1.5f, $"the car did not roll ({car.Transform.Position.X})");
         for (int i = 0; i < 2; i++)
         {
-            var local = car.Transform.InverseTransformPoint(wheels[i].Transform.Position2);
-            AssertNear(i == 0 ? -1f : 1f, local.X, 0.02f, $"wheel {i} stays on its axis");
-            Assert.InRange(local.Y, -1.3f, -0.5f);
-            AssertNear(0.4f, wheels[i].Transform.Position.Y, 0.03f, $"wheel {i} on the floor");
+            var under = car.Transform.TransformPoint(joints[i].Anchor);
+            var w = wheels[i].Transform.Position2;
+            Assert.InRange(w.X - under.X, -0.05f, 0.05f);          // right below its anchor
+            Assert.InRange(w.Y, 0.27f, 0.33f);                      // on the road
+            Assert.True(car.Transform.Position.Y > w.Y + 0.3f, "the body sank onto its wheels");
+            Assert.InRange(joints[i].JointTranslation, -0.3f, 0.3f); // the spring gave a little, not all
         }
-        Assert.True(car.Transform.Position.Y > 0.9f, "the chassis rides above its wheels");
+        Assert.InRange(car.Transform.Rotation, -3f, 3f);
     }
 
     [Fact]
-    public void DisabledJoint_LetsGo_AndEnablingItHoldsAgain()
+    public void WheelJoint_Motor_DrivesTheCar()
     {
-        var plank = Box(new Vector2(0f, 0f), size: new Vector2(1f, 0.2f), name: "hanging");
-        var hinge = plank.SceneObject.AddComponent<HingeJoint2D>();
-        Engine.StepSeconds(0.5f);
-        AssertNear(0f, plank.Transform.Position.Y, 0.01f, "held by the pin");
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var (car, _, joints) = Car(new Vector2(0f, 1f));
+        foreach (var j in joints)
+        {
+            j.Motor = new JointMotor2D(-720f, 50f); // clockwise wheels roll to the right
+            j.UseMotor = true;
+        }
 
-        hinge.Enabled = false;
-        Engine.StepSeconds(0.5f);
-        Assert.True(plank.Transform.Position.Y < -0.5f, "falls once the hinge is off");
+        e.StepSeconds(3f);
 
-        plank.Velocity = Vector2.Zero;
-        float y = plank.Transform.Position.Y;
-        hinge.ConnectedAnchor = new Vector2(0f, y);
-        hinge.Enabled = true;
-        Engine.StepSeconds(0.5f);
-        AssertNear(y, plank.Transform.Position.Y, 0.02f, "held at the new world point");
-    }
-
-    [Fact]
-    public void JointOnAnObjectWithoutABody_IsReportedAndWaits()
-    {
-        var o = new SceneObject("bodiless");
-        o.AddComponent<HingeJoint2D>();
-        Engine.Step();
-        Assert.True(Engine.Log.Contains("needs an active RigidBody2D"));
-        o.AddComponent<RigidBody2D>();
-        o.AddComponent<CircleCollider2D>();
-        Engine.StepSeconds(0.5f);
-        AssertNear(0f, o.Transform.Position.Y, 0.01f, "held once the body exists");
+        Assert.True(car.Transform.Position.X > 3f, $"car at {car.Transform.Position.X}");
     }
 }

@@ -68,6 +68,20 @@ public class CameraTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 17.778f, 10f)]
+    [InlineData(90f, 10f, 17.778f)]
+    [InlineData(180f, 17.778f, 10f)]
+    public void ViewBounds_HoldTheTurnedView(float rotation, float w, float h)
+    {
+        var cam = MakeCamera(1280, 720, size: 5f, x: 3f, y: -1f, rotation: rotation);
+        var b = cam.ViewBounds;
+        Assert.Equal(3f, b.Center.X, 3);
+        Assert.Equal(-1f, b.Center.Y, 3);
+        Assert.Equal(w, b.Size.X, 2);
+        Assert.Equal(h, b.Size.Y, 2);
+    }
+
+    [Theory]
     [InlineData(1280, 720, 0f)]
     [InlineData(1024, 768, 15f)]
     public void WorldToScreenMatrix_AgreesWithThePointConversion(int w, int h, float rotation)

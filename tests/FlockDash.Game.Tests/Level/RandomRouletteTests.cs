@@ -1,4 +1,5 @@
 using FlockDash.Game.Level;
+using FlockDash.Game.Tests.TestSupport;
 
 namespace FlockDash.Game.Tests.Level;
 
@@ -37,7 +38,7 @@ public class RandomRouletteTests
     [Fact]
     public void AllZeroRowsAndEmptyLists_YieldMinusOne()
     {
-        using var engine = new LevelTestEngine();
+        using var engine = new TestEngine();
         for (int i = 0; i < 50; i++)
         {
             Assert.Equal(-1, RandomRoulette.RandomIndex(new float[10], 0f));
@@ -52,7 +53,7 @@ public class RandomRouletteTests
     [Fact]
     public void SeededDraws_FollowTheWeights()
     {
-        using var engine = new LevelTestEngine(seed: 7);
+        using var engine = new TestEngine(seed: 7);
         var counts = new int[3];
         var items = new[] { new Weighted(1), new Weighted(0), new Weighted(3) };
         for (int i = 0; i < 4000; i++) counts[RandomRoulette.RandomIndex(items, 4)]++;

@@ -1,0 +1,641 @@
+using System.Collections;
+using FlockDash.Game.Camera;
+using FlockDash.Game.Chaser;
+using FlockDash.Game.Framework;
+using FlockDash.Game.TouchInput;
+using FlockDash.Game.Localisation;
+using FlockDash.Game.Player;
+using FlockDash.Game.Progress;
+using FlockDash.Game.Tutorial;
+using FlockDash.Game.UI;
+
+namespace FlockDash.Game.Core;
+
+using MiniGame = FlockDash.Game.MiniGame.MiniGame;
+
+/// <summary>
+/// The spine of the game: the run's state machine, the game speed, the race distance, the road
+/// trigger as the camera advances, the hand-over to and from the mini-game, boosts and ducks,
+/// pause and resume, and the statistics and achievements of these moments. The flock roster with
+/// hits and grabs is the other half of this class (GameManager.Flock.cs).
+/// </summary>
+public sealed partial class GameManager : SceneSingleton<GameManager>
+{
+    private const string MusicInGame = "Music_InGame";
+
+    internal EventManager? m_eventManager;
+    internal ScoreManager? m_ScoreManager;
+    internal SaveLoadManager? m_saveLoadManager;
+    internal LocalizationManager? m_localizationManager;
+
+    // set by the scene builder, as an editor would
+    public bool IsAgeGateOn;
+    public GameStats m_GameStats = new();
+    public GameRefs m_GameRefs = new();
+    public InputHandler? m_InputHandler;
+    public Boost? m_Boost;
+    public Duck? m_Duck;
+    public CameraTarget? m_CameraTarget;
+
+    internal GorvinController? m_Gorvin;
+    internal MiniGame? m_MiniGame;
+    internal float m_fCurrentPlayerPositionX;
+    internal float m_fPreviousPlayerPositionX;
+    internal EGameState m_eGameState = EGameState.None;
+    internal bool m_bIsGameRestartWithContinue;
+    internal bool m_bIsGameRestartedWithContinueThisGame;
+    internal Camera2DFollow? m_Camera;
+    internal float m_fGapBetweenBlocks;
+    internal float m_fGapBetweenMidAirBlocks;
+    internal float m_fDefaultCameraTrackOffset = 6f;
+    internal Transform? m_MainCameraTransform;
+    internal float m_fPreviousCameraPositionX;
+    internal bool m_bIsMiniGamePending;
+    internal bool m_bIsAwaitingPCGClearance;
+    internal bool m_bIsMiniGameStarted;
+    internal float m_fDefaultTimeScale;
+    internal int m_CurrentDifficulty;
+    internal int m_OldCurrentDifficulty;
+    internal int numGorvinEscapes;
+    internal int boostStartedAtMetres;
+
+    public GameStats GameStats => m_GameStats;
+    public GameRefs GameRefs => m_GameRefs;
+    public InputHandler? Input { get => m_InputHandler; set => m_InputHandler = value; }
+    public GorvinController? Gorvin => m_Gorvin;
+    public MiniGame? MiniGame => m_MiniGame;
+    public Boost? Boost => m_Boost;
+    public CameraTarget? CameraTarget => m_CameraTarget;
+    public Camera2DFollow? GameCamera => m_Camera;
+    public float GapBetweenBlocks => m_fGapBetweenBlocks;
+    public float GapBetweenMidAirBlocks => m_fGapBetweenMidAirBlocks;
+    public bool IsGameRestartedWithContinueThisGame => m_bIsGameRestartedWithContinueThisGame;
+    public int CurrentDifficulty { get => m_CurrentDifficulty; set => m_CurrentDifficulty = value; }
+    public EGameState GameState => m_eGameState;
+
+    private float RaceDistance => m_ScoreManager != null ? m_ScoreManager.CurrentRaceDistance : 0f;
+    private bool IsBoostRunning => m_Boost != null && m_Boost.IsRunning;
+    private static TutorialManager? Tutorial => TutorialManager.Instance;
+    private bool IsTutorialComplete => Tutorial?.IsTutorialComplete() ?? true;
+
+    /// <summary>A mini-game runs: its state is beyond WaitingToStart.</summary>
+    private bool IsMiniGameInProgress => m_MiniGame != null && m_MiniGame.State > MiniGame.EState.WaitingToStart;
+
+    // ---- creation and start --------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        m_Flock = new List<PlayerController>();
+        m_fDefaultTimeScale = Time.TimeScale;
+        m_eventManager = EventManager.Instance;
+        m_ScoreManager = ScoreManager.Instance;
+        m_saveLoadManager = SaveLoadManager.Instance;
+        m_localizationManager = LocalizationManager.Instance;
+    }
+
+    protected override void Start()
+    {
+        Application.TargetFrameRate = 60;
+        DevPanel.SetWidthFraction(1f);
+
+        GUIManager.Instance?.LoadInMenu(GUIManager.Menus.start);
+        GUIManager.Instance?.ShowMenu(GUIManager.Menus.start);
+
+        var mainCamera = SceneObject.FindWithTag("MainCamera");
+        m_MainCameraTransform = mainCamera?.Transform;
+        m_fPreviousCameraPositionX = m_MainCameraTransform?.Position.X ?? 0f;
+
+        m_fGapBetweenBlocks = m_GameStats.m_GapBetweenBlocks;
+        m_fGapBetweenMidAirBlocks = m_GameStats.m_GapBetweenMidAirBlocks;
+        m_fDefaultCameraTrackOffset = m_GameStats.m_DefaultCameraTrackOffsetX;
+
+        InitialiseMiniGame();
+
+        EventManager.OnGrabberRetracted += OnGrabberArmRetracted;
+        EventManager.OnPlayerGrabbed += OnPlayerGrabbed;
+        EventManager.OnPauseGame += OnGamePaused;
+        EventManager.OnResumeGame += OnGameResumed;
+        EventManager.OnGameEvent += OnGameEvent;
+
+        m_saveLoadManager?.LoadData();
+        m_eGameState = EGameState.Idle;
+        m_Camera = mainCamera?.GetComponent<Camera2DFollow>();
+    }
+
+    private void InitialiseMiniGame()
+    {
+        var template = m_GameRefs.MiniGameTemplate;
+        if (template == null)
+        {
+            Log.Error("GameManager: no mini-game template (m_MiniGameTemplate) in GameRefs - check setup!");
+            return;
+        }
+        var obj = template.Instantiate();
+        obj.Name = "MiniGame";
+        m_MiniGame = obj.GetComponentInChildren<MiniGame>(includeInactive: true);
+        if (m_MiniGame == null)
+            Log.Error($"GameManager: the mini-game template \"{template.Name}\" in GameRefs has no MiniGame component - check setup!");
+    }
+
+    protected override void Destroy()
+    {
+        EventManager.OnGrabberRetracted -= OnGrabberArmRetracted;
+        EventManager.OnPlayerGrabbed -= OnPlayerGrabbed;
+        EventManager.OnPauseGame -= OnGamePaused;
+        EventManager.OnResumeGame -= OnGameResumed;
+        EventManager.OnGameEvent -= OnGameEvent;
+    }
+
+    protected override void OnApplicationQuit() => m_saveLoadManager?.SaveData();
+
+    // ---- state machine -------------------------------------------------------------------
+
+    public bool IsValidStateChange(EGameState eState)
+    {
+        if (eState == m_eGameState || eState > EGameState.DeathSequence) return false;
+        return eState switch
+        {
+            EGameState.Idle => true,
+            EGameState.StartSequence => m_eGameState is EGameState.Idle or EGameState.ExtraLifeSequence or EGameState.DeathSequence,
+            EGameState.Running => m_eGameState == EGameState.StartSequence,
+            EGameState.Paused => m_eGameState == EGameState.Running,
+            EGameState.ExtraLifeSequence => m_eGameState == EGameState.DeathSequence,
+            EGameState.DeathSequence => m_eGameState == EGameState.Running,
+            _ => false,
+        };
+    }
+
+    /// <summary>Changes state if the change is valid; the entry actions run while the old state is still current.</summary>
+    public void ChangeState(EGameState eState)
+    {
+        if (!IsValidStateChange(eState)) return;
+        if (m_eGameState == EGameState.DeathSequence)
+        {
+            var gui = GUIManager.Instance;
+            gui?.HideMenu(GUIManager.Menus.gameover);
+            gui?.HideMenu(GUIManager.Menus.corner);
+            gui?.RemoveMenu(GUIManager.Menus.gameover);
+        }
+        if (eState == EGameState.DeathSequence)
+        {
+            StopAllCoroutines();
+            m_Boost?.Reset();
+            m_MiniGame?.ForceStopMiniGame();
+            OnDeathSequenceStarted();
+        }
+        if (eState == EGameState.Running) OnGameStarted();
+        if (eState == EGameState.StartSequence)
+        {
+            InitialiseGorvin();
+            StartCoroutine(StartGameAfterPause());
+        }
+        m_eGameState = eState;
+    }
+
+    public void BeginStartSequence() => ChangeState(EGameState.StartSequence);
+    public void StartGame() => ChangeState(EGameState.Running);
+    public void BeginDeathSequence() => ChangeState(EGameState.DeathSequence);
+    public void StopGame() => ChangeState(EGameState.Idle);
+
+    public bool IsGameRunning() => m_eGameState == EGameState.Running;
+    public bool IsInGame() => m_eGameState is EGameState.StartSequence or EGameState.Running or EGameState.Paused;
+    public bool IsSecondRun() => m_bIsGameRestartWithContinue || m_bIsGameRestartedWithContinueThisGame;
+    public bool IsTrackingForward() => m_CameraTarget?.IsTrackingForward ?? true;
+    public bool IsTrackingBackward() => m_CameraTarget?.IsTrackingBackward ?? false;
+
+    // ---- start sequence and run start -----------------------------------------------------
+
+    private void InitialiseGorvin()
+    {
+        var template = m_GameRefs.GorvinTemplate;
+        if (template == null)
+        {
+            Log.Error("GameManager: no van template (m_GorvinTemplate) in GameRefs - check setup!");
+            return;
+        }
+        var obj = template.Instantiate();
+        obj.Name = "Gorvin";
+        m_Gorvin = obj.GetComponentInChildren<GorvinController>(includeInactive: true);
+        if (m_Gorvin == null)
+            Log.Error($"GameManager: the van template \"{template.Name}\" in GameRefs has no GorvinController component - check setup!");
+    }
+
+    private IEnumerator StartGameAfterPause()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        ContainmentFacility?.SetHighscore((int)(m_ScoreManager?.HighestDistanceRan ?? 0f));
+        if (m_FloorManager == null)
+        {
+            // without floor streaming nobody places the building and pans to it: break out at once
+            Log.WarningOnce("GameManager.NoFloor", "GameManager: no floor streaming (m_FloorManager) is set; the run starts without the pan to the building - check setup!");
+            if (m_bIsGameRestartWithContinue) m_CameraTarget?.AutoStartAfterAd();
+            else m_CameraTarget?.AutoPanToContainmentFacility();
+            yield break;
+        }
+        FloorSetRunning(true);
+        FloorBeginStartSequence(!m_bIsGameRestartWithContinue, m_Gorvin?.SceneObject);
+    }
+
+    /// <summary>Entry of Running: the flock is created and released, and the road or the tutorial starts.</summary>
+    private void OnGameStarted()
+    {
+        // a mini-game that was due when the last run ended must not carry over into this one
+        m_bIsMiniGamePending = false;
+        m_bIsAwaitingPCGClearance = false;
+
+        if (!InitialiseFlock()) return;
+
+        m_PlayerToTrack = m_Player;
+        m_CameraTarget?.SetTarget(m_Player!.Transform);
+        m_CameraTarget?.SetViewportOffset(m_fDefaultCameraTrackOffset, 0f);
+        SetPlayer(m_Player!);
+
+        var save = m_saveLoadManager;
+        if (save != null) save.totalGamesPlayed++;
+        if (!IsSecondRun())
+        {
+            int games = save?.totalGamesPlayed ?? 0;
+            if (games >= 50) SetAchievement(Achievements.totalGamesX50);
+            else if (games >= 20) SetAchievement(Achievements.totalGamesX20);
+            else if (games >= 1) SetAchievement(Achievements.firstGame);
+            numGorvinEscapes = 0;
+            boostStartedAtMetres = 0;
+        }
+
+        var gui = GUIManager.Instance;
+        gui?.LoadInMenu(GUIManager.Menus.ingame);
+        gui?.ShowMenu(GUIManager.Menus.ingame);
+        gui?.handlerInGame?.ShowHUD();
+
+        if (IsSecondRun()) m_CurrentDifficulty = m_OldCurrentDifficulty;
+        else
+        {
+            m_CurrentDifficulty = 0;
+            PCGSetStats(0);
+            PCGInitialiseLevel();
+            m_Boost?.Reset();
+        }
+
+        if (m_MiniGame != null)
+        {
+            m_MiniGame.m_OnCompleteCallback = OnMiniGameComplete;
+            m_MiniGame.m_OnMiniGameTimerExpiredCallback = OnMiniGameTimerExpired;
+        }
+
+        if (IsTutorialComplete)
+        {
+            EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+            if (m_MiniGame != null)
+            {
+                m_MiniGame.SceneObject.SetActive(true);
+                m_MiniGame.ResetMiniGameCount();
+                if (m_MiniGame.State == MiniGame.EState.Idle)
+                {
+                    m_MiniGame.m_fTimerDuration = m_GameStats.m_MiniGameTimer;
+                    m_MiniGame.ChangeState(MiniGame.EState.TimerRunning);
+                }
+            }
+        }
+        else Tutorial?.OnGameStarted();
+
+        m_bEnableCollisions = true;
+        m_InputHandler?.ClearInputData();
+        if (m_InputHandler != null) m_InputHandler.IsEnabled = true;
+
+        m_Gorvin?.OnGameStarted();
+
+        var building = ContainmentFacility;
+        var release = building != null ? building.Transform.LocalPosition : Vector3.Zero;
+        if (IsSecondRun() && m_CameraTarget != null) release.X = m_CameraTarget.GetPreviousRunPosition().X - 20f;
+        m_SheepPen?.ReleaseFlock(release);
+        // distance counts from where the lead is let out, not from where the last run's lead ended
+        m_fPreviousPlayerPositionX = m_Player?.Transform.Position.X ?? 0f;
+
+        save?.SaveData();
+
+        if (IsSecondRun())
+        {
+            PlayerReduceLives(true);
+            PlayerReduceLives(true);
+        }
+
+        if (building != null && m_ScoreManager != null)
+        {
+            var at = building.Transform.Position;
+            m_ScoreManager.SetRaceStart(at);
+            if (IsSecondRun())
+            {
+                m_ScoreManager.SetRaceStart(new Vector3(at.X - 20f, at.Y, at.Z));
+                building.Transform.Position = new Vector3(-10f, at.Y, at.Z);
+                m_ScoreManager.OnGameContinued();
+            }
+        }
+        else if (IsSecondRun()) m_ScoreManager?.OnGameContinued();
+
+        m_bIsGameRestartWithContinue = false;
+        m_OldCurrentDifficulty = 0;
+    }
+
+    // ---- every frame ---------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (m_eGameState != EGameState.Running) return;
+        if (m_bIsMiniGamePending && !IsBoostRunning)
+        {
+            m_bIsMiniGamePending = false;
+            m_bIsAwaitingPCGClearance = true;
+            EventManager.SendGameEvent(EGameEventId.PCGDisabled);
+        }
+        UpdateRaceDistance();
+        UpdatePCG();
+    }
+
+    private void UpdateRaceDistance()
+    {
+        if (m_Player.IsAlive())
+        {
+            m_fCurrentPlayerPositionX = m_Player!.Transform.Position.X;
+            if (m_fCurrentPlayerPositionX > m_fPreviousPlayerPositionX && IsTutorialComplete)
+                m_ScoreManager?.AddRaceDistance(m_fCurrentPlayerPositionX - m_fPreviousPlayerPositionX);
+            m_fPreviousPlayerPositionX = m_fCurrentPlayerPositionX;
+        }
+        float distance = RaceDistance;
+        if (distance >= 5000f) SetAchievement(Achievements.distance5000);
+        else if (distance >= 2000f) SetAchievement(Achievements.distance2000);
+        else if (distance >= 1000f) SetAchievement(Achievements.distance1000);
+    }
+
+    private void UpdatePCG()
+    {
+        if (m_MainCameraTransform == null) return;
+        float x = m_MainCameraTransform.Position.X;
+        if (x > m_fPreviousCameraPositionX) FloorCameraPositionChanged(x);
+        m_fPreviousCameraPositionX = x;
+    }
+
+    /// <summary>
+    /// The speed factor of the run: the boost speed while a boost runs, otherwise the run speed
+    /// plus one step for each whole step length of race distance, capped.
+    /// </summary>
+    public float GetGameSpeed()
+    {
+        if (IsBoostRunning) return m_GameStats.m_BoostSpeed;
+        float steps = 0f;
+        // a step length of 0 or less is reported at load; the speed then simply does not rise
+        if (m_GameStats.m_SpeedIncreaseDistance > 0f) steps = MathF.Floor(RaceDistance / m_GameStats.m_SpeedIncreaseDistance);
+        return Math.Min(m_GameStats.m_MaxRunSpeed, m_GameStats.m_RunSpeed + m_GameStats.m_SpeedIncrease * steps);
+    }
+
+    // ---- mini-game -----------------------------------------------------------------------
+
+    public void OnMiniGameTimerExpired()
+    {
+        if (!IsBoostRunning)
+        {
+            m_bIsAwaitingPCGClearance = true;
+            EventManager.SendGameEvent(EGameEventId.PCGDisabled);
+        }
+        else m_bIsMiniGamePending = true;
+    }
+
+    public void OnGameEvent(EGameEventId eEventId)
+    {
+        switch (eEventId)
+        {
+            case EGameEventId.PCGCleared:
+                if (!m_bIsAwaitingPCGClearance) break;
+                m_bIsAwaitingPCGClearance = false;
+                if (m_eGameState == EGameState.DeathSequence) break;
+                m_bIsMiniGameStarted = true;
+                m_MiniGame?.StartMiniGame(PlayerToTrack);
+                break;
+            case EGameEventId.MiniGameEnded:
+                m_bIsMiniGameStarted = false;
+                break;
+            case EGameEventId.BoostEnded:
+                OnBoostEnded();
+                break;
+        }
+    }
+
+    public void OnMiniGameComplete(PlayerController? player, bool bWon)
+    {
+        m_bIsMiniGameStarted = false;
+        if (bWon)
+        {
+            GiveSheepBack();
+            numGorvinEscapes++;
+            if (numGorvinEscapes > 4) SetAchievement(Achievements.gorvinEscapeX5);
+        }
+        m_CurrentDifficulty++;
+        PCGSetStats(m_CurrentDifficulty);
+        FloorGameOver();
+        EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+    }
+
+    public void OnTutorialComplete()
+    {
+        PCGSetStats(m_CurrentDifficulty);
+        EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+        if (m_Player.IsAlive()) m_ScoreManager?.SetRaceStart(m_Player!.Transform.Position);
+    }
+
+    // ---- moves ---------------------------------------------------------------------------
+
+    /// <summary>Fires a boost if the meter is full and no mini-game is due or running.</summary>
+    public bool StartBoost()
+    {
+        var inGame = GUIManager.Instance?.handlerInGame;
+        if (inGame == null || !inGame.IsBoostEnabled()) return false;
+        if (IsMiniGameInProgress || m_bIsMiniGamePending || m_bIsAwaitingPCGClearance || m_bIsMiniGameStarted) return false;
+        if (Tutorial?.IsRunning != true && m_InputHandler != null)
+        {
+            m_InputHandler.IsEnabled = true;
+            m_InputHandler.OnActionComplete();
+        }
+        m_Boost?.StartBoost();
+        m_Player?.OnBoostStarted();
+        var save = m_saveLoadManager;
+        if (save != null)
+        {
+            save.totalBoostsUsed++;
+            if (save.totalBoostsUsed == 1) SetAchievement(Achievements.firstBoost);
+        }
+        boostStartedAtMetres = (int)RaceDistance;
+        return true;
+    }
+
+    private void OnBoostEnded()
+    {
+        if (IsTutorialComplete) EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+        if (m_eGameState != EGameState.DeathSequence) m_Player?.OnBoostComplete();
+        if ((int)RaceDistance - boostStartedAtMetres >= 1000) SetAchievement(Achievements.boost1000);
+    }
+
+    public void OnJumpStarted() => m_MiniGame?.OnPlayerInput(MiniGame.ESignpostType.Up);
+
+    public void OnDuckStarted()
+    {
+        m_Duck?.StartDuck(OnDuckComplete);
+        if (IsMiniGameInProgress) m_MiniGame!.OnPlayerInput(MiniGame.ESignpostType.Down);
+    }
+
+    public void OnDuckComplete()
+    {
+        m_InputHandler?.OnActionComplete();
+        if (m_eGameState != EGameState.DeathSequence) m_Player?.OnDuckComplete();
+    }
+
+    public void CancelDuck() => m_Duck?.CancelDuck();
+
+    // ---- pause ---------------------------------------------------------------------------
+
+    public void OnGamePaused()
+    {
+        AudioManager.Current.PauseCategory("SFX");
+        AudioManager.Current.PauseCategory("HUD");
+        Time.TimeScale = 0f;
+        m_InputHandler?.OnGamePaused();
+    }
+
+    public void OnGameResumed()
+    {
+        m_InputHandler?.OnGameResumed();
+        if (Tutorial?.IsGameplayPaused == true) return;
+        AudioManager.Current.ResumeCategory("SFX");
+        AudioManager.Current.ResumeCategory("HUD");
+        Time.TimeScale = m_fDefaultTimeScale;
+    }
+
+    // ---- end of a run --------------------------------------------------------------------
+
+    private void OnDeathSequenceStarted()
+    {
+        m_Gorvin?.OnGameOver();
+        m_CameraTarget?.CachePreviousRunPosition();
+        if (m_bIsGameRestartedWithContinueThisGame && m_CameraTarget != null)
+        {
+            m_CameraTarget.SetTarget(null);
+            m_CameraTarget.AutoPanToStartPosition();
+        }
+        if (RaceDistance < 400f) SetAchievement(Achievements.loseWithin400m);
+        FloorGameOver();
+        EventManager.SendGameEvent(EGameEventId.PCGDisabled);
+
+        var gui = GUIManager.Instance;
+        if (gui != null)
+        {
+            gui.HideMenu(GUIManager.Menus.help);
+            gui.LoadInMenu(GUIManager.Menus.gameover);
+            gui.HideMenu(GUIManager.Menus.ingame);
+            gui.RemoveMenu(GUIManager.Menus.ingame);
+            gui.ShowMenu(GUIManager.Menus.gameover);
+            var gameOver = gui.handlerGameOver;
+            if (gameOver != null)
+            {
+                gameOver.FromStartScreen = false;
+                gameOver.SetDistanceRan((int)RaceDistance);
+                gameOver.PlayGameOverSequence();
+            }
+        }
+        m_bIsMiniGameStarted = false;
+        m_ScoreManager?.OnGameOver();
+    }
+
+    /// <summary>The game-over screen's opening has played: the flock, the van and the road go.</summary>
+    public void OnDeathSequenceComplete()
+    {
+        DestroyFlock();
+        DestroyGorvin();
+        FloorRemoveAllBlocks();
+        FloorRemoveAllCollectables();
+        Resources.UnloadUnusedAssets();
+    }
+
+    public void OnRestartGameButtonPressed()
+    {
+        HideAndRemoveGameOverMenu();
+        Resources.UnloadUnusedAssets();
+        m_bIsGameRestartWithContinue = false;
+        m_bIsGameRestartedWithContinueThisGame = false;
+        m_ScoreManager?.OnGameRestart();
+        ChangeState(EGameState.StartSequence);
+        AudioManager.Current.PlayMusic(MusicInGame);
+    }
+
+    public void OnRestartWithContinueGameButtonPressed()
+    {
+        Log.Info("GameManager.OnRestartWithContinueGameButtonPressed");
+        HideAndRemoveGameOverMenu();
+        Resources.UnloadUnusedAssets();
+        m_OldCurrentDifficulty = m_CurrentDifficulty;
+        m_bIsGameRestartWithContinue = true;
+        m_bIsGameRestartedWithContinueThisGame = true;
+        ChangeState(EGameState.StartSequence);
+        AudioManager.Current.PlayMusic(MusicInGame);
+    }
+
+    public void OnMainMenuButtonPressed()
+    {
+        ChangeState(EGameState.Idle);
+        Tutorial?.OnQuitGame();
+        OnQuitGame();
+        var gui = GUIManager.Instance;
+        if (gui == null) return;
+        gui.HideMenu(GUIManager.Menus.help);
+        gui.HideMenu(GUIManager.Menus.ingame);
+        gui.RemoveMenu(GUIManager.Menus.ingame);
+        gui.LoadInMenu(GUIManager.Menus.start);
+        gui.ShowMenu(GUIManager.Menus.start);
+    }
+
+    public void OnQuitGame()
+    {
+        StopAllCoroutines();
+        m_bIsGameRestartWithContinue = false;
+        m_bIsGameRestartedWithContinueThisGame = false;
+        m_bIsMiniGameStarted = false;
+        m_MiniGame?.ForceStopMiniGame();
+        m_Gorvin?.OnGameOver();
+        m_CameraTarget?.SetTarget(null);
+        DestroyFlock();
+        DestroyGorvin();
+        FloorGameOver();
+        m_ScoreManager?.OnGameRestart();
+        FloorRemoveAllBlocks();
+        FloorRemoveAllCollectables();
+        m_bIsAwaitingPCGClearance = false;
+        Resources.UnloadUnusedAssets();
+    }
+
+    public void OnMainMenuButtonPressedFromGameOver()
+    {
+        Log.Info("OnMainMenuButtonPressedFromGameOver");
+        HideAndRemoveGameOverMenu();
+        Resources.UnloadUnusedAssets();
+        GUIManager.Instance?.LoadInMenu(GUIManager.Menus.start);
+        GUIManager.Instance?.ShowMenu(GUIManager.Menus.start);
+    }
+
+    /// <summary>A road block entered (true) or left (false) the screen.</summary>
+    public void OnBlockBecameVisible(Behaviour block, bool bVisible)
+    {
+        FloorBlockBecameVisible(block, bVisible);
+        if (bVisible) Tutorial?.OnBlockRemoved();
+    }
+
+    private void HideAndRemoveGameOverMenu()
+    {
+        GUIManager.Instance?.HideMenu(GUIManager.Menus.gameover);
+        GUIManager.Instance?.RemoveMenu(GUIManager.Menus.gameover);
+    }
+
+    private void DestroyGorvin()
+    {
+        if (m_Gorvin != null) SceneObject.Destroy(m_Gorvin.SceneObject);
+        m_Gorvin = null;
+    }
+
+    private static void SetAchievement(Achievements ach) => AchievementManager.Instance?.SetAchievement(ach);
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace FlockDash.Desktop.Tests.TestSupport;
+
+/// <summary>Runs the real host (FlockDash.dll next to the tests) as a child process and collects what it printed.</summary>
+public static class HostProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    public static string HostDll => Path.Combine(AppContext.BaseDirectory, "FlockDash.dll");
+
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(HostDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // no sound device is needed, and none is wanted, in a test run
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var kv in environment)
+        {
+            if (kv.Value == null) psi.Environment.Remove(kv.Key);
+            else psi.Environment[kv.Key] = kv.Value;
+        }
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the host");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"the host did not exit within {timeout.TotalSeconds} s; it printed:\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A fresh folder under the system's temporary folder, removed by the caller.</summary>
+    public static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flockdash-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

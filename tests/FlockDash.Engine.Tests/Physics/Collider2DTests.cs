@@ -1,0 +1,177 @@
+using FlockDash.Engine.Tests.TestSupport;
+
+namespace FlockDash.Engine.Tests.Physics;
+
+public sealed class Collider2DTests
+{
+    [Fact]
+    public void Bounds_FollowTheObjectsScaleRotationAndOffset()
+    {
+        using var e = new TestEngine();
+        var o = new SceneObject("Sign");
+        o.Transform.Position = new Vector3(10f, 5f, 0f);
+        o.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        o.Transform.Rotation = 90f;
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2f, 1f);
+        box.Offset = new Vector2(1f, 0f);
+        var circle = o.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+
+        var b = box.Bounds; // local 0..2 x -0.5..0.5, scaled to 0..4 x -0.5..0.5, turned a quarter
+        Assert.Equal(10f, b.Center.X, 4);
+        Assert.Equal(7f, b.Center.Y, 4);
+        Assert.Equal(1f, b.Size.X, 4);
+        Assert.Equal(4f, b.Size.Y, 4);
+        Assert.Equal(new Vector2(2f, 2f), circle.Bounds.Size); // the larger scale
+    }
+
+    [Fact]
+    public void PooledBlock_CopiesItsTemplatesColliderAtEverySpawn()
+    {
+        using var e = new TestEngine();
+        var slippy = new PhysicsMaterial2D("Slippy", 0f, 0f);
+        var template = new Template("Crate", root =>
+        {
+            var c = root.AddComponent<BoxCollider2D>();
+            c.Size = new Vector2(2f, 1f);
+            c.Offset = new Vector2(0f, 0.5f);
+            c.IsTrigger = true;
+        });
+        var source = template.Prototype.GetComponent<BoxCollider2D>()!;
+        var block = new SceneObject("Block");
+        var log = block.AddComponent<ContactLog>();
+        var runner = PhysicsScene.Box(new Vector2(0f, 0.5f), new Vector2(0.2f, 0.2f));
+        runner.GravityScale = 0f;
+
+        for (int spawn = 0; spawn < 3; spawn++)
+        {
+            Component.DestroyImmediate(block.GetComponent<BoxCollider2D>());
+            var clone = block.AddComponent<BoxCollider2D>();
+            clone.CopyFrom(source);
+            clone.SharedMaterial = slippy;
+            e.Step(2);
+        }
+
+        var live = block.GetComponent<BoxCollider2D>()!;
+        Assert.Single(block.GetComponents<BoxCollider2D>());
+        Assert.Equal(new Vector2(2f, 1f), live.Size);
+        Assert.Equal(new Vector2(0f, 0.5f), live.Offset);
+        Assert.True(live.IsTrigger);
+        Assert.Same(slippy, live.SharedMaterial);
+        // each spawn's collider met the runner once and left when it was replaced
+        Assert.Equal(3, log.Count("TriggerEnter"));
+        Assert.Equal(2, log.Count("TriggerExit"));
+        Assert.Null(template.Prototype.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        Assert.False(Physics2D.Raycast(new Vector2(0f, 5f), new Vector2(0f, -1f), 10f, Physics2D.AllLayers, hitTriggers: true).Collider == source);
+    }
+
+    [Fact]
+    public void ColliderAddedBeforeItsBody_MovesWithTheBodyOnceItArrives()
+    {
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var o = new SceneObject("Late");
+        o.Transform.Position = new Vector3(0f, 3f, 0f);
+        var box = o.AddComponent<BoxCollider2D>();
+        e.Step(10);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.Equal(3f, o.Transform.Position.Y);
+
+        var rb = o.AddComponent<RigidBody2D>();
+        e.StepSeconds(2f);
+
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.InRange(o.Transform.Position.Y, 0.49f, 0.53f);
+
+        Component.DestroyImmediate(rb);
+        Assert.Null(box.AttachedRigidbody);
+        var y = o.Transform.Position.Y;
+        e.Step(30);
+        Assert.Equal(y, o.Transform.Position.Y); // static again
+        Assert.True(Physics2D.Raycast(new Vector2(0f, 3f), new Vector2(0f, -1f)).Collider == box);
+    }
+
+    [Fact]
+    public void ChildCollider_FollowsItsObject_WhenMovedRelativeToTheBody()
+    {
+        using var e = new TestEngine();
+        var body = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), RigidBodyType2D.Kinematic, name: "Van");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(body.Transform, keepWorldPosition: false);
+        var head = arm.AddComponent<BoxCollider2D>();
+        head.Size = new Vector2(0.5f, 0.5f);
+        arm.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+
+        Assert.Same(head, Physics2D.Raycast(new Vector2(3f, 2f), new Vector2(0f, -1f)).Collider);
+
+        arm.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        e.Step();
+        Assert.False(Physics2D.Raycast(new Vector2(3f, 2f), new Vector2(0f, -1f)));
+        Assert.Same(head, Physics2D.Raycast(new Vector2(5f, 2f), new Vector2(0f, -1f)).Collider);
+        Assert.Same(body, head.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void MirroredAndRotatedShapes_StillCollide()
+    {
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var mirrored = PhysicsScene.Box(new Vector2(-3f, 2f), name: "Mirrored");
+        mirrored.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var poly = new SceneObject("Ell");
+        poly.Transform.Position = new Vector3(3f, 2f, 0f);
+        poly.AddComponent<RigidBody2D>();
+        // an L outline: concave, so it is split into convex pieces
+        poly.AddComponent<PolygonCollider2D>().Points = new[]
+        {
+            new Vector2(0f, 0f), new Vector2(2f, 0f), new Vector2(2f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 2f), new Vector2(0f, 2f),
+        };
+
+        e.StepSeconds(3f);
+
+        Assert.InRange(mirrored.Transform.Position.Y, 0.49f, 0.53f);
+        Assert.InRange(poly.Transform.Position.Y, -0.02f, 0.03f); // the L stands on its foot
+    }
+
+    [Theory]
+    [InlineData(0.8f, true)]
+    [InlineData(0f, false)]
+    public void Bounciness_MakesABallBounce(float bounciness, bool bounces)
+    {
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        var ball = PhysicsScene.Ball(new Vector2(0f, 3f));
+        ball.GetComponent<CircleCollider2D>()!.SharedMaterial = new PhysicsMaterial2D("Rubber", 0.4f, bounciness);
+
+        float lowestSinceContact = float.MaxValue, riseAfterContact = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            e.Step();
+            float y = ball.Transform.Position.Y;
+            if (y < 0.6f) lowestSinceContact = MathF.Min(lowestSinceContact, y);
+            if (lowestSinceContact < 1f) riseAfterContact = MathF.Max(riseAfterContact, y - lowestSinceContact);
+        }
+
+        if (bounces) Assert.True(riseAfterContact > 1f, $"rose {riseAfterContact}");
+        else Assert.True(riseAfterContact < 0.05f, $"rose {riseAfterContact}");
+    }
+
+    [Fact]
+    public void ChangingASharedMaterial_ReachesItsColliders()
+    {
+        using var e = new TestEngine();
+        var ice = new PhysicsMaterial2D("Ice", 1f, 0f);
+        var floor = PhysicsScene.Floor(0f);
+        floor.SharedMaterial = ice;
+        var box = PhysicsScene.Box(new Vector2(0f, 0.5f));
+        box.GetComponent<BoxCollider2D>()!.SharedMaterial = ice;
+        e.Step(10);
+
+        ice.Friction = 0f;
+        box.Velocity = new Vector2(3f, 0f);
+        e.StepSeconds(1f);
+
+        Assert.InRange(box.Velocity.X, 2.95f, 3.01f); // nothing slows it on frictionless ice
+    }
+}

@@ -1,0 +1,100 @@
+using FlockDash.Game.Core;
+using FlockDash.Game.Player;
+using FlockDash.Game.Progress;
+using FlockDash.Game.Tests.TestSupport;
+
+namespace FlockDash.Game.Tests.Core;
+
+/// <summary>An obstacle that only counts how often the lead ran into it.</summary>
+public sealed class TestObstacle : Behaviour
+{
+    public int Hits;
+    public void OnCollisionWithPlayer() => Hits++;
+}
+
+public class ObstacleContactTests
+{
+    /// <summary>Hands an obstacle's solid contacts to the game manager, as an obstacle does.</summary>
+    private sealed class ContactReporter : Behaviour
+    {
+        public TestObstacle Obstacle = null!;
+        public int Contacts;
+        protected override void OnCollisionEnter2D(Collision2D collision)
+        {
+            Contacts++;
+            GameManager.Instance!.OnObstacleHitCollider(Obstacle, collision);
+        }
+    }
+
+    private static TestObstacle ObstacleAt(float x)
+    {
+        var obj = new SceneObject("Obstacle") { Layer = LayerMask.NameToLayer("Obstacle") };
+        obj.Transform.Position = new Vector3(x, 0.5f, 0f);
+        return obj.AddComponent<TestObstacle>();
+    }
+
+    private static BoxCollider2D ColliderUnder(Transform parent, string tag, float x)
+    {
+        var obj = new SceneObject("Part") { Tag = tag };
+        obj.Transform.SetParent(parent, keepWorldPosition: false);
+        obj.Transform.Position = new Vector3(x, 0.5f, 0f);
+        var box = obj.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 1f);
+        return box;
+    }
+
+    private static int Smashed => SaveLoadManager.Instance!.totalObstaclesSmashed;
+
+    [Theory]
+    [InlineData("PlayerBody", true, -0.5f, true)]   // the lead's body meets the obstacle from its left
+    [InlineData("PlayerBody", true, 0f, true)]      // at the same x still counts
+    [InlineData("PlayerBody", true, 0.01f, false)]  // from the right it does not
+    [InlineData("Player", true, -0.5f, false)]      // the lead's other colliders do not count
+    [InlineData("PlayerBody", false, -0.5f, false)] // nor does a follower's body
+    public void TriggerContact_CountsOnlyTheLeadsBody_MeetingTheObstacleFromTheLeft(string tag, bool onLead, float dx, bool counts)
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var gm = game.Game;
+        var sheep = onLead ? gm.Player! : gm.GetFlockMember(0)!;
+        float x = 10f;
+        var obstacle = ObstacleAt(x);
+        var collider = ColliderUnder(sheep.Transform, tag, x + dx);
+        var lead = gm.Player;
+
+        gm.OnObstacleHitTrigger(obstacle, collider);
+
+        Assert.Equal(counts ? 1 : 0, Smashed);
+        Assert.Equal(counts ? 1 : 0, obstacle.Hits);
+        Assert.Equal(counts, !ReferenceEquals(lead, gm.Player));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]   // a solid contact while not ducking never counts
+    [InlineData(true, false, false)]   // the first "Player" collider touched is not the lead's
+    public void SolidContact_CountsOnlyWhileDucking_AndOnlyForTheLead(bool ducking, bool leadsCollider, bool counts)
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var gm = game.Game;
+        var obstacle = ObstacleAt(50f);
+        var reporter = obstacle.SceneObject.AddComponent<ContactReporter>();
+        reporter.Obstacle = obstacle;
+        var box = obstacle.SceneObject.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 1f);
+
+        // a falling "Player" collider: the lead's own, or one of another sheep
+        Transform owner = leadsCollider ? gm.Player!.Transform : new SceneObject("Stranger").Transform;
+        var part = ColliderUnder(owner, "Player", 50f);
+        part.Transform.Position = new Vector3(50f, 1.4f, 0f);
+        if (!leadsCollider) owner.SceneObject.AddComponent<RigidBody2D>();
+        else part.SceneObject.AddComponent<RigidBody2D>();
+        if (ducking) gm.m_Duck!.StartDuck(() => { });
+
+        game.StepUntil(() => reporter.Contacts > 0, 60, "the falling collider to touch the obstacle");
+
+        Assert.Equal(counts ? 1 : 0, Smashed);
+        Assert.Equal(counts ? 1 : 0, obstacle.Hits);
+    }
+}
