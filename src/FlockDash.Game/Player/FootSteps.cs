@@ -21,7 +21,9 @@ public sealed class FootSteps : Behaviour
     {
         if (particles != null && GameManager.Instance?.Boost is { IsRunning: true })
         {
-            particles.Clear();
+            // cleared and started again from its beginning, so every footfall kicks up a fresh puff
+            // even while the last one is still playing
+            particles.Simulate(0f, withChildren: true, restart: true);
             particles.Play();
         }
         if (!string.IsNullOrEmpty(FootStepAudioID)) AudioManager.Current.Play(FootStepAudioID);
