@@ -1,3 +1,4 @@
+using FlockDash.Game.Level;
 using FlockDash.Game.Progress;
 using FlockDash.Game.UI;
 
@@ -120,7 +121,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>A road block entered (true) or left (false) the screen.</summary>
-    public void OnBlockBecameVisible(Behaviour block, bool bVisible)
+    public void OnBlockBecameVisible(BlockBase block, bool bVisible)
     {
         FloorBlockBecameVisible(block, bVisible);
         if (bVisible) Tutorial?.OnBlockRemoved();

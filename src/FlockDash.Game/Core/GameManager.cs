@@ -2,6 +2,7 @@ using System.Collections;
 using FlockDash.Game.Camera;
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Framework;
+using FlockDash.Game.Level;
 using FlockDash.Game.TouchInput;
 using FlockDash.Game.Localisation;
 using FlockDash.Game.Player;

@@ -76,12 +76,18 @@ public static class GameScene
             var building = ContainmentTemplate.ContainmentFacility.Instantiate().GetComponent<ContainmentController>()!;
             var (_, target) = CameraRig.Build(building);
 
+            var road = RoadScene.Build(refs);
+            road.Floor.m_ContainmentFacility = building;
+
             gameManager.m_GameStats = stats;
             gameManager.m_GameRefs = refs;
             gameManager.m_InputHandler = inputHandler;
             gameManager.m_Boost = boost;
             gameManager.m_Duck = duck;
             gameManager.m_CameraTarget = target;
+            gameManager.m_FloorManager = road.Floor;
+            gameManager.m_PCGManager = road.Generator;
+            gameManager.m_PoolManager = road.Pools;
             return gameManager;
         }
     }

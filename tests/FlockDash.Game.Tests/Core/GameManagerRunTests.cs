@@ -10,6 +10,17 @@ public class GameManagerRunTests
 {
     private static void FillBoostMeter(GameHarness game) => game.Game.Boost!.AddBoost(game.Game.GameStats.NumCollectablesForBoost);
 
+    /// <summary>
+    /// Takes the floor streaming out of the scene, so nothing answers PCGDisabled with PCGCleared
+    /// and the clearance stays awaited until the test sends PCGCleared itself.
+    /// </summary>
+    private static void WithoutFloor(GameHarness game)
+    {
+        var floor = game.Game.m_FloorManager;
+        game.Game.m_FloorManager = null;
+        if (floor != null) SceneObject.DestroyImmediate(floor.SceneObject);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(99f, 1f)]
@@ -88,6 +99,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         FillBoostMeter(game);
         Assert.True(gm.StartBoost());
@@ -114,6 +126,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         game.Game.OnMiniGameTimerExpired();
         FillBoostMeter(game);
 
@@ -126,6 +139,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         gm.OnMiniGameTimerExpired();
 
@@ -141,6 +155,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         gm.OnMiniGameTimerExpired();
         gm.BeginDeathSequence();
@@ -156,6 +171,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         gm.OnMiniGameTimerExpired();
         gm.BeginDeathSequence();
