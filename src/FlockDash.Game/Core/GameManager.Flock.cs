@@ -66,7 +66,10 @@ public sealed partial class GameManager
             return false;
         }
 
-        CreatePlayer(GetRandomSheepSetup(setups));
+        m_Player = null;
+        m_Nubbet = null;
+        // a setup that makes no sheep (reported by the setup) is passed over for the next one
+        while (m_Player == null && setups.Count > 0) CreatePlayer(GetRandomSheepSetup(setups));
         int followers = setups.Count;
         for (int i = 0; i < followers; i++) CreateFlockMember(GetRandomSheepSetup(setups));
         if (m_GameRefs.m_NubbetSheepSetup != null) CreateNubbet(m_GameRefs.m_NubbetSheepSetup);

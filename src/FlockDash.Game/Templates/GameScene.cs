@@ -28,11 +28,6 @@ public static class GameScene
     public const string GameStatsFile = "game_stats";
     public const string GameRefsFile = "game_refs";
 
-    // the view is 10 world units high; its bottom edge sits below the road surface at y 0, so the
-    // road and the top of the floor tiles show under the flock
-    private const float CameraHalfHeight = 5f;
-    private const float GroundShown = 1.5f;
-
     /// <summary>Makes the scene loadable by name in the given engine context.</summary>
     public static void Register(EngineContext context) => context.Scene.RegisterScene(SceneName, () => Build());
 
@@ -78,18 +73,11 @@ public static class GameScene
 
             var inputHandler = new SceneObject("InputHandler").AddComponent<InputHandler>();
 
-            var building = new SceneObject("ContainmentFacility").AddComponent<ContainmentController>();
+            var building = ContainmentTemplate.ContainmentFacility.Instantiate().GetComponent<ContainmentController>()!;
+            var (_, target) = CameraRig.Build(building);
 
             var road = RoadScene.Build(refs);
             road.Floor.m_ContainmentFacility = building;
-
-            var target = new SceneObject("CameraTarget").AddComponent<CameraTarget>();
-            target.m_ContainmentFacility = building;
-
-            var mainCamera = new SceneObject("Main Camera") { Tag = FlockDash.Engine.Camera.MainCameraTag };
-            mainCamera.Transform.Position = new Vector3(0f, CameraHalfHeight - GroundShown, -10f);
-            mainCamera.AddComponent<FlockDash.Engine.Camera>().OrthographicSize = CameraHalfHeight;
-            mainCamera.AddComponent<Camera2DFollow>().m_CameraTarget = target;
 
             gameManager.m_GameStats = stats;
             gameManager.m_GameRefs = refs;

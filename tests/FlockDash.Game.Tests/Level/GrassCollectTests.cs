@@ -10,6 +10,7 @@ public class GrassCollectTests
         var f = new FloorFixture(RoadFixture.Level(new[] { 0f }, groundDefault: 0f));
         var boost = f.Game.SceneObject.AddComponent<FlockDash.Game.Player.Boost>();
         f.Game.m_Boost = boost;
+        f.Step(); // the boost works out its charge factors when it first runs
         // the tutorial's own run is a later lesson; here it is only marked as running
         var tutorial = FlockDash.Game.Tutorial.TutorialManager.Instance!;
         typeof(FlockDash.Game.Tutorial.TutorialManager).GetField("m_bIsRunning", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
