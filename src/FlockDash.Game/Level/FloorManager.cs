@@ -214,7 +214,7 @@ public sealed class FloorManager : Behaviour
         if (!m_PCGManager.PlaceBlockAtPosition(new Vector3(x + g, m_fBlockPositionY, m_fBlockPositionZ), out var block)) return;
         if (block != null)
         {
-            m_BlockList.Add(block);
+            Admit(block);
             m_PreviousBlock = block;
             m_fPreviousBlockRightEdge = block.GetRightHandEdgePositionX();
         }
@@ -236,11 +236,19 @@ public sealed class FloorManager : Behaviour
         if (!m_PCGManager.PlaceMidAirBlockAtPosition(new Vector3(x + g, m_fMidAirBlockPositionY, m_fBlockPositionZ), out var block)) return;
         if (block != null)
         {
-            m_BlockList.Add(block);
+            Admit(block);
             m_PreviousMidAirBlock = block;
             m_fPreviousMidAirBlockRightEdge = block.GetRightHandEdgePositionX();
         }
         else m_fPreviousMidAirBlockRightEdge += g;
+    }
+
+    // While the obstacles are switched off after a hit, one placed meanwhile is switched off too:
+    // the lead could otherwise run into a block whose hits no longer count and be held there.
+    private void Admit(BlockBase block)
+    {
+        m_BlockList.Add(block);
+        if (!m_bIsObstaclesEnabled && block is Obstacle obstacle) obstacle.SetAsZombie(true);
     }
 
     public void OnGameEvent(EGameEventId eGameEventId)

@@ -4,8 +4,9 @@ namespace FlockDash.Game.Templates;
 
 /// <summary>
 /// Every obstacle the road generator can place, by factory list. Each template is a description:
-/// a picture, a trigger box the lead sheep is caught by (inset from the top so a sheep standing on
-/// the block is not), a solid top to land on, what it breaks into, and where grass goes. The
+/// a picture, a trigger box the lead sheep is caught by (its body box sits a little above its feet,
+/// so a sheep standing on the block is not), a solid top to land on, what it breaks into, and where
+/// grass goes. The
 /// template's root position is its offset from the slot: half its height up, so it stands on the
 /// road, or more for pieces hanging at head height.
 /// </summary>
@@ -40,18 +41,19 @@ public static class ObstacleTemplates
         .Ramp(new Vector2(-1.21f, -0.46f), new Vector2(1.21f, 0.44f), new Vector2(1.21f, -0.5f))
         .WithGrass(RoadTemplates.ArrangementArc5, 3.2f, 1.6f).Build(o));
     public static readonly Template RampDirt = new("Obstacle_RampDirt", o => new Spec("obstacle_ramp_dirt", 3f, 1.2f, DestructionMaterial.generic)
-        .Ramp(new Vector2(-1.46f, -0.56f), new Vector2(-0.9f, -0.05f), new Vector2(-0.4f, 0.22f), new Vector2(0f, 0.28f),
-              new Vector2(0.4f, 0.22f), new Vector2(0.9f, -0.05f), new Vector2(1.46f, -0.56f))
+        // a little flatter than the picture, so a running sheep's body rides up it and not into it
+        .Ramp(new Vector2(-1.46f, -0.56f), new Vector2(-0.8f, -0.22f), new Vector2(-0.3f, 0.12f),
+              new Vector2(0.3f, 0.12f), new Vector2(0.8f, -0.22f), new Vector2(1.46f, -0.56f))
         .WithGrass(RoadTemplates.ArrangementArc3, 0f, 1.1f).Build(o));
 
     // ---- m_LongDoubles ---------------------------------------------------------------------
     public static readonly Template CratesDouble = new("Obstacle_CratesDouble", o => new Spec("obstacle_crates_double", 2f, 1f, DestructionMaterial.wood)
         .WithTop().WithGrass(RoadTemplates.ArrangementLine3, 0f, 0.5f + 0.45f).Build(o));
     public static readonly Template HayWagon = new("Obstacle_HayWagon", o => new Spec("obstacle_hay_wagon", 2.6f, 1.2f, DestructionMaterial.wood)
-        .TriggerBox(2.4f, 0.9f, 0f, -0.2f).WithTop(0.92f, 0.5f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Build(o));
+        .TriggerBox(2.4f, 1.1f, 0f, -0.05f).WithTop(0.92f, 0.1f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Build(o));
     /// <summary>The wagon facing the other way; its rising grass line falls instead.</summary>
     public static readonly Template HayWagonMirrored = new("Obstacle_HayWagon_Mirrored", o => new Spec("obstacle_hay_wagon", 2.6f, 1.2f, DestructionMaterial.wood)
-        .TriggerBox(2.4f, 0.9f, 0f, -0.2f).WithTop(0.92f, 0.5f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Mirrored().Build(o));
+        .TriggerBox(2.4f, 1.1f, 0f, -0.05f).WithTop(0.92f, 0.1f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Mirrored().Build(o));
 
     // ---- m_HighDoubles: a high jump clears them ----------------------------------------------
     public static readonly Template CratesTall = new("Obstacle_CratesTall", o => new Spec("obstacle_crates_tall", 1f, 2f, DestructionMaterial.wood).WithTop().Build(o));
@@ -61,12 +63,17 @@ public static class ObstacleTemplates
         .WithTop().Immovable().Build(o));
 
     // ---- m_CarSections: parked cars on two sprung wheels ----------------------------------------
+    // the roofs follow the body's outline: trunk, cabin, bonnet; the pickup's cabin back is a slope
+    // up from the bed, so a sheep in the bed runs on up to the roof
     public static readonly Template CarSmall = new("Car_Small", o => new Spec("car_small", 3f, 1.3f, DestructionMaterial.metal)
-        .TriggerBox(2.8f, 0.7f, 0f, -0.05f).WithTop(1.1f, 0.45f)
-        .Wheels(new Vector2(-0.74f, -0.35f), new Vector2(0.74f, -0.35f)).WithGrass(RoadTemplates.ArrangementArc3, 0.1f, 1.2f).Build(o));
+        .TriggerBox(2.8f, 0.6f, -0.05f, -0.05f)
+        .Roof(new Vector2(-1.4f, 0.05f), new Vector2(-0.8f, 0.25f), new Vector2(-0.4f, 0.55f), new Vector2(0.78f, 0.51f), new Vector2(1.04f, 0.21f), new Vector2(1.4f, 0.03f))
+        .Wheels(new Vector2(-0.74f, -0.35f), new Vector2(0.74f, -0.35f)).WithGrass(RoadTemplates.ArrangementArc3, 0.2f, 0.55f + 0.45f).Build(o));
     public static readonly Template CarPickup = new("Car_Pickup", o => new Spec("car_pickup", 3.8f, 1.5f, DestructionMaterial.metal)
-        .TriggerBox(3.6f, 0.8f, 0f, -0.1f).WithTop(1.5f, 0.3f, -0.9f)
-        .Wheels(new Vector2(-1f, -0.45f), new Vector2(1f, -0.45f)).WithGrass(RoadTemplates.ArrangementLine3, -0.9f, 0.75f).Build(o));
+        .TriggerBox(3.65f, 0.64f, -0.03f, -0.13f)
+        .Roof(new Vector2(-1.8f, 0.11f), new Vector2(-1.72f, 0.19f), new Vector2(-0.5f, 0.19f), new Vector2(0.08f, 0.66f), new Vector2(0.88f, 0.69f),
+              new Vector2(1.04f, 0.61f), new Vector2(1.38f, 0.15f), new Vector2(1.8f, 0.03f))
+        .Wheels(new Vector2(-1f, -0.45f), new Vector2(1f, -0.45f)).WithGrass(RoadTemplates.ArrangementLine3, -1.05f, 0.19f + 0.45f).Build(o));
 
     // ---- m_MidAirSingles / m_MidAirDoubles: platforms above the road, only a top to land on ---------
     public static readonly Template MidAirGirder = new("MidAir_Girder", o => new Spec("midair_girder", 2f, 0.44f, DestructionMaterial.metal)
@@ -92,6 +99,7 @@ public static class ObstacleTemplates
         private float _topWidthFraction = -1f;
         private float _topY, _topX;
         private Vector2[]? _ramp;
+        private Vector2[]? _roof;
         private bool _immovable, _mirrored;
         private Template? _arrangement;
         private Vector2 _grassRoot;
@@ -105,9 +113,9 @@ public static class ObstacleTemplates
             _w = w;
             _h = h;
             _material = material;
-            // the trigger stops short of the top and the back, so landing on a block is safe
-            _triggerSize = new Vector2(w * 0.9f, h - 0.2f);
-            _triggerOffset = new Vector2(-w * 0.05f, -0.1f);
+            // the trigger stops short of the back, so a sheep coming down over the far end is not caught
+            _triggerSize = new Vector2(w * 0.9f, h);
+            _triggerOffset = new Vector2(-w * 0.05f, 0f);
             _topY = h / 2f;
         }
 
@@ -129,6 +137,13 @@ public static class ObstacleTemplates
             _topWidthFraction = widthFraction;
             _topY = _h / 2f - belowTop;
             _topX = x;
+            return this;
+        }
+
+        /// <summary>A solid outline to land on and run along, instead of a flat top.</summary>
+        public Spec Roof(params Vector2[] points)
+        {
+            _roof = points;
             return this;
         }
 
@@ -194,6 +209,7 @@ public static class ObstacleTemplates
                 if (_hasTrigger) stats.m_PlatformCollider = edge;
                 else stats.m_Collider = edge;
             }
+            else if (_roof != null) stats.m_PlatformCollider = root.AddComponent<EdgeCollider2D>(e => e.Points = _roof);
             else if (_topWidthFraction > 0f)
             {
                 float half = _w * _topWidthFraction / 2f;

@@ -216,6 +216,19 @@ public class FloorManagerTests
     }
 
     [Fact]
+    public void AnObstaclePlacedWhileTheObstaclesAreSwitchedOff_IsSwitchedOffToo()
+    {
+        using var f = new FloorFixture(EveryGroundSlot());
+        EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+        f.Floor.DisableObstacles();
+        float x = 0f;
+        while (f.Floor.BlockList.Count < 2) f.MoveCameraTo(x += 0.5f);
+        Assert.All(f.Pools.ActiveObstacles, o => Assert.Equal(LayerMask.NameToLayer("Zombie"), o.SceneObject.Layer));
+        f.Floor.EnableObstacles();
+        Assert.All(f.Pools.ActiveObstacles, o => Assert.Equal(LayerMask.NameToLayer("Obstacle"), o.SceneObject.Layer));
+    }
+
+    [Fact]
     public void RemoveAllBlocks_ParksEveryBlock_OnScreenOrNot()
     {
         using var f = new FloorFixture(EveryGroundSlot());
