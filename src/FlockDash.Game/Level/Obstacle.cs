@@ -25,6 +25,7 @@ public sealed class Obstacle : BlockBase
     public RigidBody2D m_RigidBody = null!;
 
     private Action? _enableHinge;
+    private OneWayPlatform m_OneWay = null!;
     private int _wheelLayer = -1;
 
     public ObstacleStats Stats => m_Stats;
@@ -47,6 +48,9 @@ public sealed class Obstacle : BlockBase
         m_HingeSprite = spriteObj.AddComponent<SpriteRenderer>();
         m_HingeSprite.SortingOrder = 10;
         m_HingeSprite.Enabled = false;
+
+        m_OneWay = SceneObject.AddComponent<OneWayPlatform>();
+        m_OneWay.Enabled = false;
     }
 
     public override BlockStats GetStats() => m_Stats;
@@ -103,6 +107,10 @@ public sealed class Obstacle : BlockBase
         }
 
         m_Transform.LocalScale = stats.Transform.LocalScale;
+        // the mid-air platforms are landed on from below
+        bool isPlatform = m_Stats.m_ObjectLayer == "Platform";
+        m_OneWay.m_Top = isPlatform ? m_Collider : null;
+        m_OneWay.Enabled = isPlatform;
         SetCollectableAttachPoints(stats);
         SetUpHinge(template);
         SetUpCar(template);

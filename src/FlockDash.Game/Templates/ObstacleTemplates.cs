@@ -25,9 +25,9 @@ public static class ObstacleTemplates
 
     // ---- m_SingleHazards (tagged "Hazard") -----------------------------------------------
     public static readonly Template SpikesShort = new("Obstacle_SpikesShort", o => new Spec("obstacle_spikes_short", 1.2f, 0.56f, DestructionMaterial.metal)
-        .Hazard().WithTop(0.96f, -0.08f).Build(o));
+        .Hazard().WithTop(0.96f, 0.08f).Build(o));
     public static readonly Template SpikesLong = new("Obstacle_SpikesLong", o => new Spec("obstacle_spikes_long", 2.2f, 0.56f, DestructionMaterial.metal)
-        .Hazard().WithTop(0.96f, -0.08f).Build(o));
+        .Hazard().WithTop(0.96f, 0.08f).Build(o));
 
     // ---- m_SingleDucks: hung at head height ---------------------------------------------
     // both hang on long cables from above the view; the sign swings on its ring at the top
@@ -50,10 +50,10 @@ public static class ObstacleTemplates
     public static readonly Template CratesDouble = new("Obstacle_CratesDouble", o => new Spec("obstacle_crates_double", 2f, 1f, DestructionMaterial.wood)
         .WithTop().WithGrass(RoadTemplates.ArrangementLine3, 0f, 0.5f + 0.45f).Build(o));
     public static readonly Template HayWagon = new("Obstacle_HayWagon", o => new Spec("obstacle_hay_wagon", 2.6f, 1.2f, DestructionMaterial.wood)
-        .TriggerBox(2.4f, 1.1f, 0f, -0.05f).WithTop(0.92f, 0.1f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Build(o));
+        .TriggerBox(2.4f, 1.1f + TriggerRise, 0f, -0.05f + TriggerRise / 2f).WithTop(0.92f, 0.1f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Build(o));
     /// <summary>The wagon facing the other way; its rising grass line falls instead.</summary>
     public static readonly Template HayWagonMirrored = new("Obstacle_HayWagon_Mirrored", o => new Spec("obstacle_hay_wagon", 2.6f, 1.2f, DestructionMaterial.wood)
-        .TriggerBox(2.4f, 1.1f, 0f, -0.05f).WithTop(0.92f, 0.1f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Mirrored().Build(o));
+        .TriggerBox(2.4f, 1.1f + TriggerRise, 0f, -0.05f + TriggerRise / 2f).WithTop(0.92f, 0.1f).WithGrass(RoadTemplates.ArrangementRise3, 0f, 0.5f + 0.45f).Mirrored().Build(o));
 
     // ---- m_HighDoubles: a high jump clears them ----------------------------------------------
     public static readonly Template CratesTall = new("Obstacle_CratesTall", o => new Spec("obstacle_crates_tall", 1f, 2f, DestructionMaterial.wood).WithTop().Build(o));
@@ -85,6 +85,9 @@ public static class ObstacleTemplates
     public static readonly Template MidAirPlankLong = new("MidAir_PlankLong", o => new Spec("midair_plank_long", 3.3f, 1.1f, DestructionMaterial.wood)
         .Platform(-0.21f).WithGrass(RoadTemplates.ArrangementLine3, 0f, -0.21f + 0.45f).Build(o));
 
+    // A sheep's body box starts a quarter unit above its feet; the trigger's top stays between.
+    private const float TriggerRise = 0.12f;
+
     /// <summary>How one obstacle template is put together.</summary>
     private sealed class Spec
     {
@@ -113,9 +116,12 @@ public static class ObstacleTemplates
             _w = w;
             _h = h;
             _material = material;
-            // the trigger stops short of the back, so a sheep coming down over the far end is not caught
-            _triggerSize = new Vector2(w * 0.9f, h);
-            _triggerOffset = new Vector2(-w * 0.05f, 0f);
+            // The trigger stops short of the back, so a sheep coming down over the far end is not
+            // caught, and reaches a little above the top: a sheep whose feet meet the end of the top
+            // edge side on is caught by its body instead of being held there, while one standing on
+            // the top keeps its body clear of it.
+            _triggerSize = new Vector2(w * 0.9f, h + TriggerRise);
+            _triggerOffset = new Vector2(-w * 0.05f, TriggerRise / 2f);
             _topY = h / 2f;
         }
 

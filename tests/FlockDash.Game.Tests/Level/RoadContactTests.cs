@@ -45,3 +45,38 @@ public class RoadContactTests
         Assert.Contains(tuft, game.Game.PoolManager!.IdleCollectables);
     }
 }
+
+public class OneWayPlatformTests
+{
+    [Fact]
+    public void AMidAirPlatformsTop_IsSolidOnlyWhileTheLeadsFeetAreAboveIt()
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var lead = game.Game.Player!;
+        var platform = game.Game.PoolManager!.GetObstacle()!;
+        platform.Spawn(ObstacleTemplates.MidAirGirderLong.Prototype.GetComponent<ObstacleStats>()!, new Vector3(lead.Transform.Position.X + 4f, 2.4f, 0f), null);
+        game.Step(2);
+        Assert.False(platform.Collider!.Enabled); // the lead runs below it
+
+        var body = lead.SceneObject.GetComponent<RigidBody2D>()!;
+        body.Position = new Vector2(platform.Transform.Position.X - 1.5f, 3.6f);
+        body.Velocity = Vector2.Zero;
+        game.Step(2);
+        Assert.True(platform.Collider.Enabled);
+        game.StepUntil(() => lead.InputData.m_bIsGrounded, 60, "the lead to land on the platform");
+        Assert.InRange(lead.Transform.Position.Y, 2.8f, 3.6f);
+        Assert.InRange(lead.Transform.Position.X, platform.Transform.Position.X - 1.8f, platform.Transform.Position.X + 1.8f);
+    }
+
+    [Fact]
+    public void GroundObstacles_KeepTheirTopsSolidWhereverTheLeadIs()
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var crate = game.Game.PoolManager!.GetObstacle()!;
+        crate.Spawn(ObstacleTemplates.Crate.Prototype.GetComponent<ObstacleStats>()!, new Vector3(game.Game.Player!.Transform.Position.X + 6f, 0f, 0f), null);
+        game.Step(2);
+        Assert.True(crate.m_PlatformCollider!.Enabled);
+    }
+}
