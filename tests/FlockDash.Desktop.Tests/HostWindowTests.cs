@@ -62,8 +62,8 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
             Assert.Equal(720, b.Height);
             Assert.Contains("saved a 1280x720 screenshot after 30 frames", run.StdOut);
 
-            // the sky fills most of the top half
-            Assert.True(CountNear(b, "#8ccbf2", 0, 60, b.Width, b.Height / 2) > b.Width * (b.Height / 2 - 60) * 0.8);
+            // the sky fills most of the top half right of the text card
+            Assert.True(CountNear(b, "#8ccbf2", 500, 60, b.Width, b.Height / 2) > (b.Width - 500) * (b.Height / 2 - 60) * 0.8);
             // the crate stands right of the centre on the ground, the sun high on the right, the grass along the bottom
             var crate = DemoPixel(b, 2.6f, -3.72f);
             Assert.True(CountNear(b, "#d98e3a", crate.X - 30, crate.Y - 30, crate.X + 30, crate.Y + 30) > 400, "no crate orange around the bottom crate");

@@ -71,6 +71,56 @@ internal static class DemoScene
         sparkleObj.AddComponent<ParticleSystemRenderer>().SortingLayerName = "Effects";
 
         BuildCaption();
+        BuildPanel(sheep.SceneObject.GetComponent<DemoSheep>()!);
+    }
+
+    public const string LatinSample = "Help the flock run home! Jump the crates, duck under the signs and munch the grass for a boost.";
+    public const string ArabicSample = "ساعد القطيع على الركض إلى البيت";
+
+    // a card with wrapped Latin text, a line of Arabic and a button that makes the sheep jump
+    private static void BuildPanel(DemoSheep sheep)
+    {
+        var canvas = SceneObject.Find("Canvas")!;
+        var card = new SceneObject("Card");
+        card.Transform.SetParent(canvas.Transform, keepWorldPosition: false);
+        card.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(460f, 250f), new Vector2(16f, -84f), pivot: new Vector2(0f, 1f));
+        var back = card.AddComponent<UIImage>();
+        back.Color = new Color(1f, 1f, 1f, 0.7f);
+        back.RaycastTarget = false;
+
+        Label(card, "Latin", LatinSample, new Vector2(14f, -10f), new Vector2(432f, 96f), TextAnchor.UpperLeft);
+        Label(card, "Arabic", ArabicShaper.Shape(ArabicSample), new Vector2(14f, -112f), new Vector2(432f, 44f), TextAnchor.MiddleRight);
+
+        var buttonObj = new SceneObject("Jump button");
+        buttonObj.Transform.SetParent(card.Transform, keepWorldPosition: false);
+        buttonObj.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(200f, 64f), new Vector2(14f, -172f), pivot: new Vector2(0f, 1f));
+        var face = buttonObj.AddComponent<UIImage>();
+        face.Color = Color.FromHex("#5fb84a");
+        var button = buttonObj.AddComponent<UIButton>();
+        button.TargetGraphic = face;
+        var caption = Label(buttonObj, "Label", "Jump!", Vector2.Zero, new Vector2(200f, 64f), TextAnchor.MiddleCenter);
+        caption.Color = Color.White;
+        int presses = 0;
+        button.Clicked += () =>
+        {
+            presses++;
+            caption.Text = "Jump! ×" + presses;
+            sheep.Jump();
+        };
+    }
+
+    private static UIText Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, TextAnchor alignment)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorldPosition: false);
+        o.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), size, position, pivot: new Vector2(0f, 1f));
+        var t = o.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = 26f;
+        t.Alignment = alignment;
+        t.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        t.Color = Color.FromHex("#23304a");
+        return t;
     }
 
     private const float FloorY = -4.22f;
@@ -130,11 +180,16 @@ internal sealed class DemoSheep : Behaviour
 
     protected override void Start() => _groundY = Transform.Position.Y;
 
+    public void Jump()
+    {
+        if (_height <= 0f) _velocity = JumpSpeedUnitsPerSecond;
+    }
+
     protected override void Update()
     {
         bool tapped = false;
         for (int i = 0; i < Input.TouchCount; i++) tapped |= Input.GetTouch(i).Phase == TouchPhase.Began;
-        if ((tapped || Input.GetButtonDown("Jump")) && _height <= 0f) _velocity = JumpSpeedUnitsPerSecond;
+        if (tapped || Input.GetButtonDown("Jump")) Jump();
 
         _velocity -= GravityUnitsPerSecond2 * Time.DeltaTime;
         _height = Math.Max(0f, _height + _velocity * Time.DeltaTime);

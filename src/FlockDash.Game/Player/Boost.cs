@@ -4,43 +4,72 @@ using FlockDash.Game.UI;
 namespace FlockDash.Game.Player;
 
 /// <summary>
-/// Stand-in for the boost charge until the flock work lands: grass fills it, a boost drains it
-/// over the boost duration and then sends BoostEnded. The flock work replaces this file.
+/// The boost charge: grass fills it, a full meter lets the lead boost, and a running boost drains
+/// it over <c>m_BoostDuration</c> seconds. Shortly before the end the road ahead is cleared
+/// (<c>PCGDisabled</c>), so the flock does not land in a crowd of obstacles at normal speed; at 0
+/// it sends <c>BoostEnded</c>.
 /// </summary>
 public sealed class Boost : Behaviour
 {
     private bool m_bIsRunning;
+    private bool m_bDisablePCG;
+    private float m_fKillPCGBoostFactor;
     private float m_fBoostChargeRemaining;
+    private float m_fBoostChargeFactor;
+    private float m_fBoostDrainFactor;
 
     public bool IsRunning => m_bIsRunning;
+
+    /// <summary>The charge, 0 to 1; 1 is a full meter.</summary>
     public float BoostChargeRemaining => m_fBoostChargeRemaining;
 
-    private static GameStats? Stats => GameManager.Instance?.GameStats;
-
-    public void AddBoost(float fBoostAmount)
+    protected override void Start()
     {
-        int needed = Stats?.m_NumCollectablesForBoost ?? 1;
-        m_fBoostChargeRemaining = Math.Min(m_fBoostChargeRemaining + fBoostAmount / Math.Max(1, needed), 1f);
-        Meter()?.SetBoostValue(m_fBoostChargeRemaining);
+        var stats = GameManager.Instance?.GameStats;
+        if (stats == null) return;
+        m_fKillPCGBoostFactor = stats.m_KillPCGBoostRemainingDuration / stats.m_BoostDuration;
+        m_fBoostChargeFactor = 1f / stats.m_NumCollectablesForBoost;
+        m_fBoostDrainFactor = 1f / stats.m_BoostDuration;
     }
 
+    /// <summary>Grass picked up: adds to the charge (a running boost lasts longer) and tells the meter.</summary>
+    public void AddBoost(float fBoostAmount)
+    {
+        m_fBoostChargeRemaining = Math.Min(m_fBoostChargeRemaining + m_fBoostChargeFactor * fBoostAmount, 1f);
+        var meter = Meter();
+        if (meter == null) return;
+        if (!meter.IsBoostEnabled)
+            AudioManager.Current.Play(m_fBoostChargeRemaining < 1f ? "HUD_Boost_Collect" : "HUD_Boost_Available");
+        meter.SetBoostValue(m_fBoostChargeRemaining);
+    }
+
+    /// <summary>Only through <see cref="GameManager.StartBoost"/>, which checks the meter first.</summary>
     public void StartBoost()
     {
         EventManager.SendGameEvent(EGameEventId.BoostStarted);
         m_bIsRunning = true;
+        m_bDisablePCG = true;
+        AudioManager.Current.Play("HUD_Boost_Activated");
     }
 
+    /// <summary>Empties the charge (run start, death sequence); a running boost drains out from 0 on its next frame.</summary>
     public void Reset()
     {
         m_fBoostChargeRemaining = 0f;
-        Meter()?.SetBoostValue(0f);
+        var meter = Meter();
+        if (meter == null) Log.Info("ingame instance is null. ");
+        else meter.SetBoostValue(0f);
     }
 
     protected override void Update()
     {
         if (!m_bIsRunning) return;
-        float duration = Stats?.m_BoostDuration ?? 1f;
-        m_fBoostChargeRemaining -= Time.DeltaTime / Math.Max(duration, 1e-3f);
+        m_fBoostChargeRemaining -= Time.DeltaTime * m_fBoostDrainFactor;
+        if (m_bDisablePCG && m_fBoostChargeRemaining < m_fKillPCGBoostFactor)
+        {
+            m_bDisablePCG = false;
+            EventManager.SendGameEvent(EGameEventId.PCGDisabled);
+        }
         if (m_fBoostChargeRemaining <= 0f)
         {
             m_fBoostChargeRemaining = 0f;

@@ -3,8 +3,8 @@ using FlockDash.Game.Core;
 namespace FlockDash.Game.Player;
 
 /// <summary>
-/// Stand-in for the duck timer until the flock work lands: a duck lasts the duck duration, then
-/// calls back; cancelling ends it at once. The flock work replaces this file.
+/// Times the lead's duck: it lasts <c>GameStats.m_DuckDuration</c> and then calls back (the game
+/// manager, which ends the touch action and stands the lead back up). A jump cancels it early.
 /// </summary>
 public sealed class Duck : Behaviour
 {
@@ -13,23 +13,26 @@ public sealed class Duck : Behaviour
     private Action? onDuckCompleteCallback;
 
     public bool IsActive => m_bIsActive;
+    public float DuckTimeRemaining => m_fDuckTimeRemaining;
 
+    /// <summary>Starts a duck; ignored while one is in progress (its callback stays).</summary>
     public void StartDuck(Action callback)
     {
         if (m_bIsActive) return;
         onDuckCompleteCallback = callback;
         m_bIsActive = true;
-        m_fDuckTimeRemaining = GameManager.Instance?.GameStats.m_DuckDuration ?? 0f;
+        m_fDuckTimeRemaining = GameManager.Instance?.GameStats?.m_DuckDuration ?? 0f;
     }
 
+    /// <summary>Ends a duck in progress at once and calls back; nothing when no duck runs.</summary>
     public void CancelDuck()
     {
         if (!m_bIsActive) return;
         m_fDuckTimeRemaining = 0f;
         m_bIsActive = false;
         var callback = onDuckCompleteCallback;
-        onDuckCompleteCallback = null;
         callback?.Invoke();
+        onDuckCompleteCallback = null;
     }
 
     protected override void Update()

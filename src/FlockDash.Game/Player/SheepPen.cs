@@ -3,9 +3,9 @@ using FlockDash.Game.Core;
 namespace FlockDash.Game.Player;
 
 /// <summary>
-/// Stand-in for the sheep pen until the flock work lands: it holds sheep out of play, oldest
-/// first, as hidden children, and lets them out under the game manager's sheep root. The flock
-/// work replaces this file.
+/// Holds the sheep that are out of play, oldest first, as hidden and inactive children: the whole
+/// flock before a run releases it, and every sheep the van has captured. Released sheep go back
+/// under the game manager's sheep root.
 /// </summary>
 public sealed class SheepPen : Behaviour
 {
@@ -20,23 +20,29 @@ public sealed class SheepPen : Behaviour
         player.OnCaptured();
     }
 
+    /// <summary>Releases every sheep at one spot, in order; only the first, the lead, gets its physics back.</summary>
     public void ReleaseFlock(Vector3 fv3Position)
     {
         for (int i = 0; i < m_SheepList.Count; i++)
         {
-            ReleaseNPC(m_SheepList[i], fv3Position);
-            if (i == 0 && m_SheepList[i].RigidBody != null) m_SheepList[i].RigidBody!.IsKinematic = false;
+            var sheep = m_SheepList[i];
+            ReleaseNPC(sheep, fv3Position);
+            if (i == 0) ReleasePlayer(sheep);
         }
         m_SheepList.Clear();
     }
 
+    /// <summary>Puts a sheep back on the road at the given x and y; its physics stays as it was before capture.</summary>
     public void ReleaseNPC(PlayerController npc, Vector3 fv3Position)
     {
-        npc.Transform.SetParent(GameManager.Instance?.SheepRootTransform, keepWorldPosition: false);
+        var root = GameManager.Instance?.SheepRootTransform;
+        npc.Transform.SetParent(root, keepWorldPosition: false);
         npc.Transform.LocalPosition = new Vector3(fv3Position.X, fv3Position.Y, npc.Transform.LocalPosition.Z);
+        npc.Transform.LocalRotation = 0f;
         npc.OnReleased();
     }
 
+    /// <summary>Releases the sheep at an index (0 is the earliest captured) and takes it out of the pen; none for an index past the end.</summary>
     public PlayerController? ReleaseNPC(int nSheepIndex, Vector3 fv3Position)
     {
         if (nSheepIndex < 0 || nSheepIndex >= m_SheepList.Count) return null;
@@ -44,5 +50,21 @@ public sealed class SheepPen : Behaviour
         ReleaseNPC(sheep, fv3Position);
         m_SheepList.RemoveAt(nSheepIndex);
         return sheep;
+    }
+
+    /// <summary>Gives a released sheep the lead's physics: ground contact, body collider, a dynamic body.</summary>
+    public void ReleasePlayer(PlayerController player)
+    {
+        player.PlayRunAnim(false);
+        player.EnableGroundCollision();
+        player.EnableBodyCollider(true);
+        if (player.RigidBody != null) player.RigidBody.IsKinematic = false;
+    }
+
+    public PlayerController? GetSheep(int nSheepIndex)
+    {
+        if (nSheepIndex >= 0 && nSheepIndex < m_SheepList.Count) return m_SheepList[nSheepIndex];
+        Log.Error("Invalid sheep index - check setup!");
+        return null;
     }
 }

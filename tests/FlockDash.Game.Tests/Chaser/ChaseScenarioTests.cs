@@ -1,9 +1,7 @@
 using FlockDash.Game.Camera;
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Core;
-using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
-using FlockDash.Game.Templates;
 using FlockDash.Game.Tests.Core;
 using FlockDash.Game.Tests.TestSupport;
 
@@ -12,48 +10,39 @@ namespace FlockDash.Game.Tests.Chaser;
 /// <summary>The whole game, from the start menu: the break-out, the chase and the van's arm taking a hit sheep.</summary>
 public class ChaseScenarioTests
 {
-    // Until the flock's own sheep and the road's floor are in the game, the run stands on a plain
-    // floor, and its sheep are bodies that the test keeps running at the flock's speed.
-    private static readonly Template s_RunningSheep = new("ScenarioSheep", root =>
-    {
-        root.AddComponent<RigidBody2D>(b => b.FreezeRotation = true);
-        var body = new SceneObject("Body") { Tag = GrabberHeadController.PlayerBodyTag };
-        body.Transform.SetParent(root.Transform, keepWorldPosition: false);
-        body.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        body.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(1.1f, 0.9f));
-        root.AddComponent<PlayerController>(p => p.m_BodyGO = body);
-    });
-
-    private const float FlockSpeed = 10f;
-
     private static GameHarness NewGame()
     {
-        var game = new GameHarness(setup: s =>
-        {
-            var t = GameScene.LoadTuning();
-            foreach (var sheep in t.Refs.m_FlockSheepSetup) sheep.m_Template = s_RunningSheep;
-            t.Refs.m_NubbetSheepSetup!.m_Template = s_RunningSheep;
-            (s.Stats, s.Refs) = (t.Stats, t.Refs);
-        });
+        var game = new GameHarness();
+        // until the road's floor is in the game, the run stands on a plain one
         var floor = new SceneObject("Floor") { Layer = LayerMask.NameToLayer("Floor") };
         floor.Transform.Position = new Vector3(100f, -1.5f, 0f);
         floor.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(400f, 3f));
         return game;
     }
 
-    /// <summary>Steps until the condition holds, keeping the lead at the flock's running speed.</summary>
-    private static int RunUntil(GameHarness game, Func<bool> condition, int maxFrames, string description)
-        => game.StepUntil(() =>
-        {
-            var body = game.Game.Player?.RigidBody;
-            if (body != null && game.Game.IsGameRunning()) body.Velocity = new Vector2(FlockSpeed, body.Velocity.Y);
-            return condition();
-        }, maxFrames, description);
+    private static void RunFor(GameHarness game, int frames) => game.Step(frames);
 
-    private static void RunFor(GameHarness game, int frames)
+    /// <summary>Hands an obstacle's trigger contacts to the game manager, as an obstacle does.</summary>
+    private sealed class TriggerReporter : Behaviour
     {
-        int left = frames;
-        RunUntil(game, () => left-- <= 0, frames + 1, "the running time");
+        public TestObstacle Obstacle = null!;
+        protected override void OnTriggerEnter2D(Collider2D other) => GameManager.Instance!.OnObstacleHitTrigger(Obstacle, other);
+    }
+
+    /// <summary>A crate-sized obstacle standing on the road a few units ahead of the lead.</summary>
+    private static TestObstacle ObstacleAhead(GameHarness game, float ahead = 3f)
+    {
+        var obj = new SceneObject("Obstacle") { Layer = LayerMask.NameToLayer("Obstacle") };
+        obj.Transform.Position = new Vector3(game.Game.Player!.Transform.Position.X + ahead, 0f, 0f);
+        obj.AddComponent<BoxCollider2D>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector2(0.8f, 1.2f);
+            b.Offset = new Vector2(0f, 0.6f);
+        });
+        var obstacle = obj.AddComponent<TestObstacle>();
+        obj.AddComponent<TriggerReporter>(r => r.Obstacle = obstacle);
+        return obstacle;
     }
 
     [Theory]
@@ -96,18 +85,18 @@ public class ChaseScenarioTests
         // creeps on at its lowest speed until the view's left edge catches it, then holds it there
         float camFrom = gm.GameCamera.Transform.Position.X;
         RunFor(game, 480);
-        Assert.True(gm.GameCamera.Transform.Position.X > camFrom + 40f, "the camera should follow the running flock");
+        Assert.True(gm.GameCamera.Transform.Position.X > camFrom + 25f, "the camera should follow the running flock");
         var cam = gm.GameCamera.GetComponent<FlockDash.Engine.Camera>()!;
         float vanInView = cam.WorldToViewportPoint(van.Transform.Position).X;
         Assert.InRange(vanInView, -0.05f, 0.1f);
-        Assert.InRange(van.RigidBody!.Velocity.X, 8f, 12f);
+        Assert.InRange(van.RigidBody!.Velocity.X, gm.Player!.m_fCurrentSpeed - 1.5f, gm.Player.m_fCurrentSpeed + 1.5f);
 
         // the lead hits an obstacle: the next sheep leads and the arm reaches for the hit one
         int lives = gm.GetNumLivesLeft();
         var hit = gm.Player!;
         var next = gm.GetFlockMember(0)!;
-        var obstacle = new SceneObject("Obstacle").AddComponent<TestObstacle>();
-        gm.OnPlayerHitObstacle(obstacle);
+        var obstacle = ObstacleAhead(game);
+        game.StepUntil(() => obstacle.Hits > 0, 120, "the lead to run into the obstacle");
 
         Assert.Equal(1, obstacle.Hits);
         Assert.Same(next, gm.Player);
@@ -119,29 +108,28 @@ public class ChaseScenarioTests
         Assert.Equal(GorvinAnimController.MoodState.happy, anim.moodState);
 
         // the arm seizes the hit sheep and brings it in
-        RunUntil(game, () => gm.m_GrabbedSheep != null, 180, "the arm to seize the hit sheep");
+        game.StepUntil(() => gm.m_GrabbedSheep != null, 180, "the arm to seize the hit sheep");
         Assert.Same(hit, gm.m_GrabbedSheep);
         Assert.Same(anim.grabber!.head!.Transform, hit.Transform.Parent);
         Assert.Single(game.Audio.Of(GorvinAnimController.ElectrocuteSound));
         Assert.Empty(game.Audio.Of(GorvinAnimController.SnipSound));
 
-        RunUntil(game, () => gm.SheepPen!.NumSheep == 1, 180, "the arm to put the sheep in the pen");
+        game.StepUntil(() => gm.SheepPen!.NumSheep == 1, 180, "the arm to put the sheep in the pen");
         Assert.False(anim.IsReaching);
         Assert.Equal(0f, anim.grabber.Length);
         Assert.Equal(GorvinAnimController.PositionState.low, anim.posState);
         Assert.Same(next, gm.Player);
 
         // for a second after the arm is back, obstacles do not count; then they do again
-        RunFor(game, 30);
-        var tooSoon = new SceneObject("Obstacle").AddComponent<TestObstacle>();
-        gm.OnPlayerHitObstacle(tooSoon);
+        int back = game.Frames;
+        var tooSoon = ObstacleAhead(game, ahead: 1.5f);
+        game.StepUntil(() => gm.m_bEnableCollisions, 70, "obstacles to count again");
+        Assert.InRange(game.Frames - back, 58, 62);
+        Assert.True(gm.Player!.Transform.Position.X > tooSoon.Transform.Position.X + 1f, "the lead should have run through the obstacle");
         Assert.Equal(0, tooSoon.Hits);
         Assert.Equal(lives - 1, gm.GetNumLivesLeft());
-        int resumed = RunUntil(game, () => gm.m_bEnableCollisions, 60, "obstacles to count again");
-        Assert.InRange(resumed, 25, 32);
-        var again = new SceneObject("Obstacle").AddComponent<TestObstacle>();
-        gm.OnPlayerHitObstacle(again);
-        Assert.Equal(1, again.Hits);
+        var again = ObstacleAhead(game);
+        game.StepUntil(() => again.Hits > 0, 120, "the lead to run into the next obstacle");
         Assert.Equal(lives - 2, gm.GetNumLivesLeft());
     }
 }

@@ -254,9 +254,10 @@ public class GorvinControllerTests
         float from = van.RigidBody!.Position.X;
         scene.StepSeconds(1f);
 
-        Assert.Equal(van.m_Min_Speed, van.m_CurrentSpeed);
-        Assert.InRange(van.RigidBody.Velocity.X, 7f, 9f);
-        Assert.InRange(van.RigidBody.Position.X - from, 7f, 9f);
+        float least = van.m_Min_Speed;
+        Assert.Equal(least, van.m_CurrentSpeed);
+        Assert.InRange(van.RigidBody.Velocity.X, least - 1f, least + 1f);
+        Assert.InRange(van.RigidBody.Position.X - from, least - 1f, least + 1f);
         // it stands on its wheels on the road
         Assert.InRange(van.Transform.Position.Y, 1.1f, 1.3f);
         Assert.InRange(van.Transform.Rotation, -2f, 2f);

@@ -219,6 +219,8 @@ public class GameManagerRunTests
         game.StartRun();
         var gm = game.Game;
         var lead = gm.Player!.Transform;
+        gm.Player.Speed = 0f; // the sheep runs by itself: hold it so that only the moves below count
+        game.Step();
         float start = ScoreManager.Instance!.CurrentRaceDistance;
 
         lead.Position += new Vector3(3f, 0f, 0f);

@@ -1,0 +1,52 @@
+using FlockDash.Game.Core;
+using FlockDash.Game.Player;
+using FlockDash.Game.Templates;
+using FlockDash.Game.Tests.TestSupport;
+
+namespace FlockDash.Game.Tests.Player;
+
+/// <summary>
+/// The real game scene with a long flat road (a "Floor" box whose top is at y 0) under the flock,
+/// since the floor streaming is not part of these tests, and shortcuts to the flock.
+/// </summary>
+internal sealed class FlockRun : IDisposable
+{
+    public const float RoadTop = 0f;
+
+    /// <summary>
+    /// A screen of 254.41 dots per inch, so that one centimetre of swipe is 100 pixels; the shipped
+    /// tuning, changed by <paramref name="tune"/>.
+    /// </summary>
+    public FlockRun(Action<GameStats>? tune = null, int seed = 1)
+    {
+        Harness = new GameHarness(seed: seed, screenDpi: 254.41f, setup: s =>
+        {
+            var shipped = GameScene.LoadTuning();
+            s.Stats = shipped.Stats;
+            s.Refs = shipped.Refs;
+            tune?.Invoke(s.Stats);
+        });
+        var road = new SceneObject("TestRoad") { Layer = LayerMask.NameToLayer("Floor") };
+        road.Transform.Position = new Vector3(400f, RoadTop - 1f, 0f);
+        road.AddComponent<BoxCollider2D>().Size = new Vector2(1000f, 2f);
+    }
+
+    public GameHarness Harness { get; }
+    public GameManager Game => Harness.Game;
+    public PlayerController Lead => Game.Player ?? throw new InvalidOperationException("no lead sheep");
+    public FlockDash.Game.TouchInput.InputHandler Input => Game.Input ?? throw new InvalidOperationException("no input handler");
+
+    /// <summary>Starts a run and waits until the lead stands still on the road.</summary>
+    public void StartRun()
+    {
+        Harness.StartRun();
+        Harness.StepUntil(() => Game.Player != null && Game.Player.InputData.IsGrounded && Game.Player.RigidBody!.Velocity.Y == 0f, 120, "the lead to stand on the road");
+    }
+
+    public void Step(int frames = 1) => Harness.Step(frames);
+
+    /// <summary>As much grass as a full boost needs.</summary>
+    public void FillBoostMeter() => Game.Boost!.AddBoost(Game.GameStats.m_NumCollectablesForBoost);
+
+    public void Dispose() => Harness.Dispose();
+}
