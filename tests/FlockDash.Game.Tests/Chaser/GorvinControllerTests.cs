@@ -264,6 +264,24 @@ public class GorvinControllerTests
     }
 
     [Fact]
+    public void TheVan_RollsOverTheSeamsBetweenFloorTiles_StayingLevelOnTheRoad()
+    {
+        using var scene = new ChaseScene();
+        scene.TiledFloor(-12f, 20);
+        var van = Van(scene);
+        van.Transform.Position = new Vector3(-8f, van.Transform.Position.Y, 0f);
+        van.OnGameStarted();
+
+        for (int i = 0; i < 240; i++)
+        {
+            scene.Step();
+            Assert.InRange(van.Transform.Rotation, -0.5f, 0.5f);
+            Assert.InRange(van.Transform.Position.Y, 1.15f, 1.3f);
+        }
+        Assert.True(van.Transform.Position.X > 4f, "the van should have crossed several seams");
+    }
+
+    [Fact]
     public void BehindItsSlot_TheVanCatchesUpAndHoldsTheSlotAtTheLeadsSpeed()
     {
         using var scene = new ChaseScene(camera: new CameraTuning { damping = 0.2f });
