@@ -371,6 +371,12 @@ public sealed class PhysicsWorld : EngineService
                 if (contact.FixtureA != f && contact.FixtureB != f) continue;
                 contact.ResetFriction();
                 contact.ResetRestitution();
+                // a box asleep on a slope must wake to find that the slope turned to ice
+                if (contact.IsTouching)
+                {
+                    f.Body!.Awake = true;
+                    e.Other.Awake = true;
+                }
             }
         }
     }

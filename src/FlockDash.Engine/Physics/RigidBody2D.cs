@@ -417,15 +417,24 @@ public sealed class RigidBody2D : Component
         if (_type == RigidBodyType2D.Static || !b.Enabled) return;
         var p = b.Position;
         float rot = b.Rotation;
-        if (p == _writtenPosition && rot == _writtenRotation) return;
         var t = Transform;
-        if (rot != _writtenRotation) t.Rotation = rot * AetherMath.RadToDeg;
+        bool carried = false;
+        if (p == _writtenPosition && rot == _writtenRotation)
+        {
+            // A dynamic body owns its world pose: when a parent body's write-back carried its
+            // transform away while it lay still, put the transform back where the body is.
+            if (_type != RigidBodyType2D.Dynamic) return;
+            if (AetherMath.ChainStamp(t, null) == ChainStamp) return;
+            carried = true;
+        }
+        if (carried || rot != _writtenRotation) t.Rotation = rot * AetherMath.RadToDeg;
         t.Position = new Vector3(p.X, p.Y, t.Position.Z);
         _writtenPosition = p;
         _writtenRotation = rot;
         // Bodies are written parents first, so this stamp already holds the ancestors' new poses.
-        // A body that did not move keeps its old stamp: if an ancestor carried its transform away,
-        // the next sync sees the change and moves the body after it.
+        // A kinematic body that did not move keeps its old stamp: if an ancestor carried its
+        // transform away, the next sync sees the change and moves the body after it (a held sheep
+        // rides along with the arm).
         ChainStamp = AetherMath.ChainStamp(t, null);
     }
 

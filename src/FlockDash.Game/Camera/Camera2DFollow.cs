@@ -1,26 +1,160 @@
+using System.Collections;
 using FlockDash.Game.Core;
+using EngineCamera = FlockDash.Engine.Camera;
 
 namespace FlockDash.Game.Camera;
 
 /// <summary>
-/// The run's minimal form of the main camera's follow: after every frame update it moves the
-/// camera to the camera target's x, keeping its own height and depth. No smoothing, zoom, shake
-/// or punch yet; the camera issue replaces it.
+/// The main camera's follow. After every frame update it springs toward the camera target
+/// horizontally (critically damped, no speed limit), takes its height straight from the target
+/// between a floor and a ceiling, and keeps its depth offset. It also zooms for the mini-game and
+/// plays the smash shake and the boost punch, both as the one tween named "cameraPunches", so a
+/// new effect always cuts the running one and a pause levels the view again.
 /// </summary>
 public sealed class Camera2DFollow : Behaviour
 {
+    public const string CameraPunchesTween = "cameraPunches";
+    public const float ZoomSeconds = 0.5f;
+
+    // tuning (content/tuning/camera.json, applied by the scene builder)
+    public float damping = 1f;
+    public float m_fMaxHeight = 7f;
+    public float ImpactShakeAmount;
+    public float ImpactShakeTime;
+    public float BoostPunchAmount;
+    public float BoostPunchTime;
+
+    /// <summary>What the camera chases; set by the scene builder.</summary>
     public CameraTarget? m_CameraTarget;
+
+    public float offsetZ;
+    public Vector3 currentVelocity;
+    public float m_fStartingY;
+    public float m_fOverrideY;
+    private AspectHandler? m_aspectHandler;
+    private EngineCamera? m_Camera;
+
+    private PauseDelegate? _onPaused;
+    private Action<float>? _heightUpdate, _zoomUpdate;
+
+    public AspectHandler? AspectHandler => m_aspectHandler;
+
+    /// <summary>The lowest height the camera centre may take (tweened by <see cref="ZoomTo"/>).</summary>
+    public float FloorY => m_fOverrideY;
+
+    public float StartingY => m_fStartingY;
+
+    protected override void Awake()
+    {
+        m_aspectHandler = GetComponent<AspectHandler>();
+        m_Camera = GetComponent<EngineCamera>();
+        m_fStartingY = Transform.Position.Y;
+        m_fOverrideY = m_fStartingY;
+        _onPaused = OnGamePaused;
+        EventManager.OnPauseGame += _onPaused;
+    }
+
+    protected override void Start()
+    {
+        if (m_CameraTarget != null) offsetZ = Transform.Position.Z - m_CameraTarget.Transform.Position.Z;
+        // the camera moves in world space whatever it was built under
+        Transform.SetParent(null, keepWorldPosition: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onPaused != null) EventManager.OnPauseGame -= _onPaused;
+    }
 
     protected override void LateUpdate()
     {
-        if (m_CameraTarget == null) return;
-        var p = Transform.Position;
-        Transform.Position = new Vector3(m_CameraTarget.Transform.Position.X, p.Y, p.Z);
+        if (m_CameraTarget == null || m_CameraTarget.IsDestroyed) return;
+        var t = m_CameraTarget.Transform.Position;
+        var goal = new Vector3(t.X, t.Y, t.Z + offsetZ);
+        var result = SmoothDamp(Transform.Position, goal, ref currentVelocity, damping, Time.DeltaTime);
+
+        float height = t.Y;
+        if (height < m_fOverrideY) height = m_fOverrideY;
+        else if (height > m_fMaxHeight) height = m_fMaxHeight;
+
+        Transform.Position = new Vector3(result.X, height, result.Z);
     }
 
-    public void DoCameraShake() { }
+    /// <summary>
+    /// A critically damped spring from <paramref name="current"/> toward <paramref name="goal"/>
+    /// with the given smooth time (at least 0.0001 s), keeping its state in <paramref name="velocity"/>.
+    /// It never overshoots: a step that would pass the goal lands on it and stops.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 goal, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = Math.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - goal;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * k;
+        var result = goal + (change + temp) * k;
+        if (Vector3.Dot(goal - current, result - goal) > 0f)
+        {
+            result = goal;
+            velocity = Vector3.Zero;
+        }
+        return result;
+    }
 
-    public void DoCameraPunch() { }
+    // ---- zoom ---------------------------------------------------------------------------
 
-    public void ZoomTo(float targetSize, bool restore) { }
+    /// <summary>
+    /// Zooms to <paramref name="targetSize"/> over half a second; the floor goes along to the same
+    /// value, so a camera held at the floor keeps the road's bottom edge at world y 0. With
+    /// <paramref name="restore"/> the floor goes back to the starting height instead.
+    /// </summary>
+    public void ZoomTo(float targetSize, bool restore)
+    {
+        _heightUpdate ??= HeightUpdate;
+        _zoomUpdate ??= ZoomUpdate;
+        Tweens.ValueTo(SceneObject, m_fOverrideY, restore ? m_fStartingY : targetSize,
+            new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _heightUpdate });
+        float size = m_Camera != null ? m_Camera.OrthographicSize : targetSize;
+        Tweens.ValueTo(SceneObject, size, targetSize,
+            new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _zoomUpdate });
+    }
+
+    public void HeightUpdate(float val) => m_fOverrideY = val;
+
+    public void ZoomUpdate(float val)
+    {
+        if (m_Camera != null) m_Camera.OrthographicSize = val;
+    }
+
+    // ---- shake and punch ------------------------------------------------------------------
+
+    /// <summary>The shake of a smashed obstacle or of the building's wall bursting.</summary>
+    public void DoCameraShake() => StartCoroutine(DestructionCameraEffect());
+
+    /// <summary>The punch at the start of a boost.</summary>
+    public void DoCameraPunch() => StartCoroutine(BoostCameraEffect());
+
+    private IEnumerator DestructionCameraEffect()
+    {
+        Tweens.Stop(SceneObject, CameraPunchesTween);
+        yield return new WaitForSeconds(0.01f);
+        Transform.Rotation = 0f;
+        Tweens.ShakeRotation(SceneObject, ImpactShakeAmount, new TweenOptions { TimeSeconds = ImpactShakeTime, Name = CameraPunchesTween });
+    }
+
+    private IEnumerator BoostCameraEffect()
+    {
+        Tweens.Stop(SceneObject, CameraPunchesTween);
+        yield return new WaitForSeconds(0.01f);
+        Transform.Rotation = 0f;
+        Tweens.PunchRotation(SceneObject, BoostPunchAmount, new TweenOptions { TimeSeconds = BoostPunchTime, Name = CameraPunchesTween });
+    }
+
+    public void OnGamePaused()
+    {
+        Tweens.Stop(SceneObject, CameraPunchesTween);
+        Transform.Rotation = 0f;
+    }
 }

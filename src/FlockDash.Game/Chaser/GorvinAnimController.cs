@@ -5,42 +5,306 @@ using FlockDash.Game.Player;
 namespace FlockDash.Game.Chaser;
 
 /// <summary>
-/// The run's minimal form of the van's arm: a reach takes <see cref="ReachSeconds"/> to seize the
-/// sheep (the player-grabbed event), holds it for the grab wait and pulls back in
-/// <see cref="ReachSeconds"/> (the grabber-retracted event). No pole, head or driver pictures yet;
-/// the chaser issue replaces it.
+/// The van's driver and its grabbing arm. The driver's picture follows two small states, where he
+/// sits (leaning out high, seated low, or out of view) and his mood; the arm's pivot follows where
+/// he sits. A reach turns the arm toward a sheep and stretches it out; at full length a reach meant
+/// to succeed seizes the sheep and one meant to miss snips at the air. After a wait the arm pulls
+/// back in, carrying what it holds. Progress is reported through the game's events: player
+/// grabbed, grabber extended, grabber retracted.
 /// </summary>
 public sealed class GorvinAnimController : Behaviour
 {
-    // long enough to see the arm's effect, short enough for a child not to lose interest
-    public const float ReachSeconds = 0.4f;
+    public enum PositionState { high = 0, low = 1, outOfView = 2 }
 
-    private PlayerController? m_HeldPlayer;
+    public enum MoodState { idle = 0, angry = 1, happy = 2, shocked = 3 }
 
-    public PlayerController? HeldPlayer => m_HeldPlayer;
+    public const string SnipSound = "SFX_GorvinGrabberSnip";
+    public const string ElectrocuteSound = "SFX_GorvinElectrocute";
+
+    /// <summary>The arm aims this far above a sheep's position, at its back.</summary>
+    public static readonly Vector3 AimOffset = new(0f, 2.2f, 0f);
+
+    public static readonly Vector3 HighArmPosition = new(1.97f, 1.3f, 0f);
+    public const float HighArmAngle = 3f;
+    public static readonly Vector3 LowArmPosition = new(1.52f, 0.3f, 0f);
+    public const float LowArmAngle = -10f;
+
+    /// <summary>Length of the arm when the van arrives, before its first reach.</summary>
+    public const float RestingArmLength = 0.5f;
+
+    public PositionState posState;
+    public MoodState moodState;
+    public float wheelRotateSpeed;
+
+    public Sprite? high_happy;
+    public Sprite? high_angry;
+    public Sprite? high_shocked;
+    public Sprite? low_happy;
+    public Sprite? low_angry;
+    public Sprite? low_shocked;
+    public Sprite? low_idle;
+
+    public SpriteRenderer? gorvin;
+    public Transform? wheel_front;
+    public Transform? wheel_back;
+    public GrabberController? grabber;
+    public Collider2D? grabberCollider;
+    public bool isGamePaused;
+    public float grabberOutSpeed = 0.2f;
+    public float grabberInSpeed = 0.6f;
+    public float grabberWaitTime;
+    private AudioHandle m_AudioHandle;
+
+    /// <summary>Set by the template: the wheels turn from the van's first frame.</summary>
+    public bool m_bRotateWheelsOnStart;
+
+    private PauseDelegate? _onPause;
+    private ResumeGameDelegate? _onResume;
+    private GrabberArmExtendedDelegate? _onExtended;
+
+    /// <summary>The electrocution sound of the seized sheep while it plays.</summary>
+    public AudioHandle ElectrocuteHandle => m_AudioHandle;
+
+    /// <summary>From a reach until the arm is back in.</summary>
     public bool IsReaching { get; private set; }
+
+    protected override void Start()
+    {
+        posState = PositionState.outOfView;
+        moodState = MoodState.idle;
+        UpdateGorvin();
+        if (grabber != null) grabber.Length = RestingArmLength;
+
+        var stats = GameManager.Instance?.GameStats;
+        if (stats != null)
+        {
+            grabberOutSpeed = stats.GrabberOutAnimSpeed;
+            grabberInSpeed = stats.GrabberInAnimSpeed;
+        }
+
+        _onPause = OnGamePaused;
+        _onResume = OnGameResumed;
+        _onExtended = RetractArmAfterPause;
+        EventManager.OnPauseGame += _onPause;
+        EventManager.OnResumeGame += _onResume;
+        EventManager.OnGrabberExtended += _onExtended;
+
+        if (m_bRotateWheelsOnStart) StartCoroutine(RotateWheels());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onPause != null) EventManager.OnPauseGame -= _onPause;
+        if (_onResume != null) EventManager.OnResumeGame -= _onResume;
+        if (_onExtended != null) EventManager.OnGrabberExtended -= _onExtended;
+    }
+
+    private void OnGamePaused() => isGamePaused = true;
+
+    private void OnGameResumed() => isGamePaused = false;
+
+    // ---- driver and arm pose ---------------------------------------------------------------
+
+    public void SetPosState(PositionState newPosState)
+    {
+        posState = newPosState;
+        UpdateGorvin();
+    }
+
+    public void SetMoodState(MoodState newMoodState)
+    {
+        moodState = newMoodState;
+        UpdateGorvin();
+    }
+
+    /// <summary>Puts the arm where the driver sits and shows his picture for the two states.</summary>
+    public void UpdateGorvin()
+    {
+        UpdateGrabber();
+        if (gorvin != null) gorvin.Sprite = DriverPicture(posState, moodState);
+    }
+
+    private void UpdateGrabber()
+    {
+        if (grabber == null) return;
+        bool high = posState == PositionState.high;
+        var at = high ? HighArmPosition : LowArmPosition;
+        grabber.Transform.LocalPosition = at;
+        grabber.Angle = high ? HighArmAngle : LowArmAngle;
+    }
+
+    /// <summary>The picture for a position and mood; out of view always shows the seated idle one.</summary>
+    public Sprite? DriverPicture(PositionState pos, MoodState mood) => pos switch
+    {
+        PositionState.high => mood switch
+        {
+            MoodState.happy => high_happy,
+            MoodState.shocked => high_shocked,
+            _ => high_angry,
+        },
+        PositionState.low => mood switch
+        {
+            MoodState.angry => low_angry,
+            MoodState.happy => low_happy,
+            MoodState.shocked => low_shocked,
+            _ => low_idle,
+        },
+        _ => low_idle,
+    };
+
+    // ---- reaching --------------------------------------------------------------------------
 
     public void ExtendToPlayer(PlayerController? player, bool bIsSuccessfulGrab)
     {
         if (player == null) return;
-        StopAllCoroutines();
-        StartCoroutine(ReachRoutine(bIsSuccessfulGrab));
+        ExtendToTarget(player.Transform, bIsSuccessfulGrab);
     }
 
-    public void OnPlayerGrabbed(PlayerController? player) => m_HeldPlayer = player;
-
-    private IEnumerator ReachRoutine(bool bIsSuccessfulGrab)
+    public void ExtendToTarget(Transform target, bool bIsSuccessfulGrab)
     {
+        if (grabber == null)
+        {
+            Log.Error($"GorvinAnimController: no arm on '{SceneObject.Name}' - check setup!");
+            return;
+        }
+        grabber.armState = GrabberController.ArmState.extending;
         IsReaching = true;
-        yield return new WaitForSeconds(ReachSeconds);
-        EventManager.DoGrabberExtended();
-        if (bIsSuccessfulGrab) EventManager.SentPlayerGrabbedEvent();
+        posState = PositionState.high;
+        UpdateGorvin();
+
+        var aim = target.Position + AimOffset;
+        var pivot = grabber.Transform.Position;
+
         var stats = GameManager.Instance?.GameStats;
-        float wait = stats == null ? 0f : bIsSuccessfulGrab ? stats.SuccessfulGrabberWaitTime : stats.UnsuccessfulGrabWaitTime;
-        if (wait > 0f) yield return new WaitForSeconds(wait);
-        yield return new WaitForSeconds(ReachSeconds);
-        m_HeldPlayer = null;
-        IsReaching = false;
-        EventManager.DoGrabberRetracted();
+        grabberWaitTime = stats == null ? 0f : bIsSuccessfulGrab ? stats.SuccessfulGrabberWaitTime : stats.UnsuccessfulGrabWaitTime;
+
+        moodState = bIsSuccessfulGrab ? MoodState.happy : MoodState.angry;
+        UpdateGorvin();
+
+        float angle = SignedAngle(aim - pivot);
+        if (grabberCollider != null) grabberCollider.Enabled = bIsSuccessfulGrab;
+        grabber.Angle = angle;
+        StartCoroutine(ExtendArmHelper(target, bIsSuccessfulGrab));
+    }
+
+    /// <summary>
+    /// The angle in degrees between a direction and +x, negative when it points below the pivot.
+    /// A direction too short to measure gives 0.
+    /// </summary>
+    public static float SignedAngle(Vector3 direction)
+    {
+        var right = Vector3.UnitX;
+        float denominator = MathF.Sqrt(direction.LengthSquared() * right.LengthSquared());
+        if (denominator < 1e-15f) return 0f;
+        float cos = Math.Clamp(Vector3.Dot(direction, right) / denominator, -1f, 1f);
+        float angle = MathF.Acos(cos) * (180f / MathF.PI);
+        return direction.Y < 0f ? -angle : angle;
+    }
+
+    /// <summary>Speed of a reach over <paramref name="distance"/>: longer reaches stretch faster, as D^1.4.</summary>
+    public static float ReachSpeed(float distance, float outSpeed) => MathF.Pow(distance * 0.25f, 1.4f) * outSpeed;
+
+    private IEnumerator ExtendArmHelper(Transform target, bool isGrabbed)
+    {
+        var arm = grabber!;
+        float distance = (target.Position + AimOffset - arm.Transform.Position).Length();
+        float speed = ReachSpeed(distance, grabberOutSpeed);
+
+        while (arm.Length < distance && arm.armState == GrabberController.ArmState.extending)
+        {
+            arm.Length += Time.DeltaTime * speed;
+            if (isGrabbed && !target.SceneObject.IsDestroyed)
+                arm.Angle = SignedAngle(target.Position + AimOffset - arm.Transform.Position);
+            if (arm.Length >= distance)
+            {
+                if (grabberCollider != null && grabberCollider.Enabled) EventManager.SentPlayerGrabbedEvent();
+                else AudioManager.Current.Play(SnipSound);
+                EventManager.DoGrabberExtended();
+            }
+            yield return null;
+        }
+        yield return null;
+    }
+
+    // ---- seizing and pulling back -----------------------------------------------------------
+
+    /// <summary>Seizes <paramref name="player"/> with the arm's head; the game manager calls it on the player-grabbed event.</summary>
+    public void OnPlayerGrabbed(PlayerController? player)
+    {
+        if (player == null || grabber == null) return;
+        m_AudioHandle = AudioManager.Current.Play(ElectrocuteSound);
+        grabber.armState = GrabberController.ArmState.idle;
+
+        if (grabber.head != null) player.Transform.SetParent(grabber.head.Transform, keepWorldPosition: true);
+        var body = player.RigidBody;
+        if (body != null)
+        {
+            body.Velocity = Vector2.Zero;
+            body.IsKinematic = true;
+        }
+        player.Enabled = false;
+        float bodyY = player.m_BodyGO != null ? player.m_BodyGO.Transform.LocalPosition.Y : 0f;
+        player.Transform.LocalPosition = new Vector3(player.m_fHalfSheepTextureWidth, -bodyY, 0f);
+
+        if (grabberCollider != null) grabberCollider.Enabled = false;
+        StartCoroutine(RetractArmAfterPauseRoutine());
+    }
+
+    /// <summary>Handler of the grabber-extended event: waits, then pulls the arm in.</summary>
+    public void RetractArmAfterPause() => StartCoroutine(RetractArmAfterPauseRoutine());
+
+    private IEnumerator RetractArmAfterPauseRoutine()
+    {
+        yield return new WaitForSeconds(grabberWaitTime);
+        if (m_AudioHandle.IsValid)
+        {
+            m_AudioHandle.Stop(0.2f);
+            m_AudioHandle = AudioHandle.None;
+        }
+        RetractArm();
+    }
+
+    public void RetractArm()
+    {
+        if (grabber == null) return;
+        grabber.armState = GrabberController.ArmState.retracting;
+        StartCoroutine(RetractArmHelper());
+    }
+
+    // Two of these may run at once (a seized sheep starts one wait and the extended event another):
+    // both pull, so the arm comes in twice as fast, and only the first to reach 0 reports it.
+    private IEnumerator RetractArmHelper()
+    {
+        var arm = grabber!;
+        while (arm.Length > 0f && arm.armState == GrabberController.ArmState.retracting)
+        {
+            arm.Length -= Time.DeltaTime * grabberInSpeed;
+            if (arm.Length <= 0f)
+            {
+                arm.Length = 0f;
+                posState = PositionState.low;
+                UpdateGorvin();
+                IsReaching = false;
+                EventManager.DoGrabberRetracted();
+            }
+            yield return null;
+        }
+        yield return null;
+    }
+
+    // ---- wheels -------------------------------------------------------------------------------
+
+    public IEnumerator RotateWheels()
+    {
+        while (true)
+        {
+            if (!isGamePaused)
+            {
+                float turn = -360f * wheelRotateSpeed * Time.DeltaTime;
+                if (wheel_back != null) wheel_back.LocalRotation += turn;
+                if (wheel_front != null) wheel_front.LocalRotation += turn;
+            }
+            yield return null;
+        }
     }
 }

@@ -1,6 +1,9 @@
 namespace FlockDash.Game.Scenery;
 
-/// <summary>One piece of scrap thrown by an explosion; it removes itself once its life span is over.</summary>
+/// <summary>
+/// One piece of scrap thrown by an explosion; it goes once its life span is over (back to the
+/// pooled instancing it came from, or destroyed when it was instanced on its own).
+/// </summary>
 public sealed class scrapPartController : Behaviour
 {
     public float lifeSpan = 3f;
@@ -10,6 +13,6 @@ public sealed class scrapPartController : Behaviour
 
     protected override void Update()
     {
-        if (Time.GameTime > timeAtStart + lifeSpan) SceneObject.Destroy(SceneObject);
+        if (Time.GameTime > timeAtStart + lifeSpan) AudioManager.Current.DestroyPooled(SceneObject);
     }
 }

@@ -28,9 +28,6 @@ public static class GameScene
     public const string GameStatsFile = "game_stats";
     public const string GameRefsFile = "game_refs";
 
-    // the view is 10 world units high, its bottom edge on the road at y 0
-    private const float CameraHalfHeight = 5f;
-
     /// <summary>Makes the scene loadable by name in the given engine context.</summary>
     public static void Register(EngineContext context) => context.Scene.RegisterScene(SceneName, () => Build());
 
@@ -76,15 +73,8 @@ public static class GameScene
 
             var inputHandler = new SceneObject("InputHandler").AddComponent<InputHandler>();
 
-            var building = new SceneObject("ContainmentFacility").AddComponent<ContainmentController>();
-
-            var target = new SceneObject("CameraTarget").AddComponent<CameraTarget>();
-            target.m_ContainmentFacility = building;
-
-            var mainCamera = new SceneObject("Main Camera") { Tag = FlockDash.Engine.Camera.MainCameraTag };
-            mainCamera.Transform.Position = new Vector3(0f, CameraHalfHeight, -10f);
-            mainCamera.AddComponent<FlockDash.Engine.Camera>().OrthographicSize = CameraHalfHeight;
-            mainCamera.AddComponent<Camera2DFollow>().m_CameraTarget = target;
+            var building = ContainmentTemplate.ContainmentFacility.Instantiate().GetComponent<ContainmentController>()!;
+            var (_, target) = CameraRig.Build(building);
 
             gameManager.m_GameStats = stats;
             gameManager.m_GameRefs = refs;

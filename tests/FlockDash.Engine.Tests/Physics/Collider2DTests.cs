@@ -174,4 +174,25 @@ public sealed class Collider2DTests
 
         Assert.InRange(box.Velocity.X, 2.95f, 3.01f); // nothing slows it on frictionless ice
     }
+
+    [Fact]
+    public void ChangingASharedMaterial_WakesWhatRestsOnIt()
+    {
+        using var e = new TestEngine();
+        var rough = new PhysicsMaterial2D("Rough", 1f, 0f);
+        var slope = PhysicsScene.StaticBox(Vector2.Zero, new Vector2(20f, 1f), name: "Slope");
+        slope.Transform.Rotation = -15f;
+        slope.SharedMaterial = rough;
+        var box = PhysicsScene.Box(new Vector2(0f, 1.2f));
+        box.GetComponent<BoxCollider2D>()!.SharedMaterial = rough;
+        e.StepSeconds(2f); // long enough to come to rest and fall asleep
+        float x = box.Transform.Position.X;
+        e.StepSeconds(1f);
+        Assert.Equal(x, box.Transform.Position.X, 2); // held by friction
+
+        rough.Friction = 0f;
+        e.StepSeconds(1f);
+
+        Assert.True(box.Transform.Position.X > x + 1f, $"the box should slide on the frictionless slope; x {box.Transform.Position.X}, was {x}");
+    }
 }

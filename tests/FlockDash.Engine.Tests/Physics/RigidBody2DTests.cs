@@ -143,6 +143,30 @@ public sealed class RigidBody2DTests
     }
 
     [Fact]
+    public void DynamicBodyParentedToAMovingBody_KeepsItsOwnPose()
+    {
+        // a wheel lying still under a car that moves: the car's write-back must not drag the wheel's body along
+        using var e = new TestEngine();
+        var car = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(2f, 1f), name: "Car");
+        car.GravityScale = 0f;
+        car.Velocity = new Vector2(1f, 0f);
+        car.AngularVelocity = 30f;
+        var wheel = PhysicsScene.Ball(new Vector2(0f, 5f), 0.3f, name: "Wheel");
+        wheel.GravityScale = 0f;
+        wheel.Transform.SetParent(car.Transform, keepWorldPosition: true);
+
+        e.StepSeconds(1f);
+
+        Assert.InRange(car.Transform.Position.X, 0.95f, 1.05f);
+        Assert.Equal(0f, wheel.Position.X, 3);
+        Assert.Equal(5f, wheel.Position.Y, 3);
+        Assert.Equal(0f, wheel.Transform.Position.X, 3);   // the transform shows where the body is
+        Assert.Equal(5f, wheel.Transform.Position.Y, 3);
+        Assert.Equal(0f, wheel.Transform.Rotation, 2);
+        Assert.Equal(Vector2.Zero, wheel.Velocity);
+    }
+
+    [Fact]
     public void KinematicBodyParentedToAMovingBody_IsCarriedAlong()
     {
         using var e = new TestEngine();
