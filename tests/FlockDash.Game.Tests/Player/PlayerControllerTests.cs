@@ -315,6 +315,21 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void PauseOnTopOfAPause_StillBringsTheLeadsFeetBackOnResume()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        var lead = run.Lead;
+
+        lead.OnGamePaused();
+        lead.OnGamePaused();
+        lead.OnGameResumed();
+
+        Assert.True(lead.m_GroundCollisionController!.IsEnabled);
+        Assert.False(lead.IsGamePaused);
+    }
+
+    [Fact]
     public void HitCaptureAndRelease_SetThePosesAndTheSheepsVisibility()
     {
         using var run = new FlockRun();
