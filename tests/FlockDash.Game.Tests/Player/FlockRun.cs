@@ -6,8 +6,8 @@ using FlockDash.Game.Tests.TestSupport;
 namespace FlockDash.Game.Tests.Player;
 
 /// <summary>
-/// The real game scene with a long flat road (a "Floor" box whose top is at y 0) under the flock,
-/// since the floor streaming is not part of these tests, and shortcuts to the flock.
+/// The real game scene with a long flat road (a "Floor" box whose top is at y 0) under the flock
+/// instead of the streamed road, and shortcuts to the flock.
 /// </summary>
 internal sealed class FlockRun : IDisposable
 {
@@ -26,6 +26,8 @@ internal sealed class FlockRun : IDisposable
             s.Refs = shipped.Refs;
             tune?.Invoke(s.Stats);
         });
+        // no streamed road: the flock runs on a plain floor, with no obstacles or grass unless a test puts them there
+        Harness.Game.m_FloorManager = null;
         var road = new SceneObject("TestRoad") { Layer = LayerMask.NameToLayer("Floor") };
         road.Transform.Position = new Vector3(400f, RoadTop - 1f, 0f);
         road.AddComponent<BoxCollider2D>().Size = new Vector2(1000f, 2f);
