@@ -48,7 +48,9 @@ public sealed class PlayerGroundCollisionController : Behaviour
             var hazardCollider = hazard.Collider;
             if (hazardCollider != null && hazardCollider.SceneObject.CompareTag(HazardTag))
             {
-                GameManager.Instance?.OnPlayerHitObstacle(ObstacleOf(hazardCollider));
+                var game = GameManager.Instance;
+                // bound when it happens: the game manager takes the road's obstacle type once the road is in
+                if (game != null) ((dynamic)game).OnPlayerHitObstacle((dynamic?)ObstacleOf(hazardCollider));
                 return;
             }
         }
@@ -58,7 +60,8 @@ public sealed class PlayerGroundCollisionController : Behaviour
     }
 
     // The road's obstacle component on the hazard's object or above it. The road's classes are
-    // not in the game yet, so it is recognised by its type name until they are.
+    // not in the game yet, so it is recognised by its type name until they are; then this becomes
+    // GetComponentInParent<Obstacle>() and the call above a plain one.
     private static Behaviour? ObstacleOf(Collider2D collider)
     {
         for (var t = collider.Transform; t != null; t = t.Parent)
