@@ -75,6 +75,8 @@ public sealed class Obstacle : BlockBase
 
     public override void Spawn(BlockStats stats, Vector3 fv3LocalPosition, PhysicsMaterial2D? material)
     {
+        // the platform is made of the same material as the block, the game's default when none is given
+        material ??= GameManager.Instance?.GameRefs?.m_DefaultPhysicsMaterial;
         base.Spawn(stats, fv3LocalPosition, material);
         var template = stats as ObstacleStats;
 
