@@ -2,11 +2,10 @@ using System.Collections;
 using FlockDash.Game.Camera;
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Framework;
-using FlockDash.Game.Level;
-using FlockDash.Game.TouchInput;
 using FlockDash.Game.Localisation;
 using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
+using FlockDash.Game.TouchInput;
 using FlockDash.Game.Tutorial;
 using FlockDash.Game.UI;
 

@@ -364,12 +364,10 @@ public sealed class PlayerController : Behaviour
 
     public void OnGamePaused()
     {
+        // a second pause on top of the first (the tutorial's and the pause button's) keeps what the first saw
+        if (!m_bIsGamePaused && m_GroundCollisionController != null) m_bWasGroundProbeEnabled = m_GroundCollisionController.IsEnabled;
         m_bIsGamePaused = true;
-        if (m_GroundCollisionController != null)
-        {
-            m_bWasGroundProbeEnabled = m_GroundCollisionController.IsEnabled;
-            m_GroundCollisionController.Disable();
-        }
+        m_GroundCollisionController?.Disable();
         if (m_Animator != null) m_Animator.Speed = 0f;
     }
 

@@ -28,6 +28,8 @@ public static class ContainmentTemplate
     {
         var picture = Resources.LoadSprite("containment_building");
         float baseY = RoadBelowOrigin - BaseSink;
+        // standing on the road from the start, as it will once the floor places it on a tile
+        root.Transform.LocalPosition = new Vector3(0f, -RoadBelowOrigin, 0f);
         // a sprite draws about its middle, so the picture is lifted on a child; the camera target
         // measures the building by this, the first renderer below the root
         var building = Child(root, "Building", new Vector3(0f, baseY + picture.Size.Y * 0.5f, 0f));

@@ -180,9 +180,9 @@ public class FlockRosterTests
         Assert.True(gm.StartBoost());
 
         HitLead(game);
-        Assert.DoesNotContain(Achievements.totalObstaclesX50, AchievementManager.Instance!.Reported);
+        Assert.False(AchievementManager.Instance!.WasReported(Achievements.totalObstaclesX50));
         HitLead(game);
-        Assert.Contains(Achievements.totalObstaclesX50, AchievementManager.Instance.Reported);
+        Assert.True(AchievementManager.Instance.WasReported(Achievements.totalObstaclesX50));
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public class FlockRosterTests
         Assert.Equal(Layer("NPC"), firstCaught.SceneObject.Layer);
         Assert.False(firstCaught.IsPlayer);
         Assert.False(secondCaught.SceneObject.ActiveInHierarchy);
-        Assert.Contains(Achievements.gorvinExtraLifeX1, AchievementManager.Instance!.Reported);
+        Assert.True(AchievementManager.Instance!.WasReported(Achievements.gorvinExtraLifeX1));
     }
 
     [Fact]
@@ -262,7 +262,7 @@ public class FlockRosterTests
         gm.OnMiniGameComplete(gm.Player, bWon: true);
 
         Assert.Equal(4, gm.GetNumLivesLeft());
-        Assert.DoesNotContain(Achievements.gorvinExtraLifeX1, AchievementManager.Instance!.Reported);
+        Assert.False(AchievementManager.Instance!.WasReported(Achievements.gorvinExtraLifeX1));
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class GameManagerRunTests
         Assert.True(game.Game.StartBoost());
 
         Assert.Equal(2, SaveLoadManager.Instance!.totalBoostsUsed);
-        Assert.Single(AchievementManager.Instance!.Reported, a => a == Achievements.firstBoost);
+        Assert.Equal(1, AchievementManager.Instance!.TimesReported(Achievements.firstBoost));
     }
 
     [Fact]
@@ -206,9 +206,9 @@ public class GameManagerRunTests
         game.StartRun();
         var gm = game.Game;
         for (int i = 0; i < 4; i++) gm.OnMiniGameComplete(gm.Player, bWon: true);
-        Assert.DoesNotContain(Achievements.gorvinEscapeX5, AchievementManager.Instance!.Reported);
+        Assert.False(AchievementManager.Instance!.WasReported(Achievements.gorvinEscapeX5));
         gm.OnMiniGameComplete(gm.Player, bWon: true);
-        Assert.Contains(Achievements.gorvinEscapeX5, AchievementManager.Instance.Reported);
+        Assert.True(AchievementManager.Instance.WasReported(Achievements.gorvinEscapeX5));
     }
 
     [Theory]
@@ -225,7 +225,7 @@ public class GameManagerRunTests
 
         EventManager.SendGameEvent(EGameEventId.BoostEnded);
 
-        Assert.Equal(granted, AchievementManager.Instance!.Reported.Contains(Achievements.boost1000));
+        Assert.Equal(granted, AchievementManager.Instance!.WasReported(Achievements.boost1000));
     }
 
     [Fact]
@@ -251,8 +251,8 @@ public class GameManagerRunTests
 
         ScoreManager.Instance.m_fCurrentRaceDistance = 2000f;
         game.Step(2);
-        Assert.Equal(2, AchievementManager.Instance!.Reported.Count(a => a == Achievements.distance2000));
-        Assert.DoesNotContain(Achievements.distance1000, AchievementManager.Instance.Reported);
+        Assert.Equal(2, AchievementManager.Instance!.TimesReported(Achievements.distance2000));
+        Assert.False(AchievementManager.Instance.WasReported(Achievements.distance1000));
     }
 
     [Fact]
