@@ -1,5 +1,4 @@
 using FlockDash.Game.Core;
-using FlockDash.Game.Templates;
 using FlockDash.Game.Tests.TestSupport;
 using MiniGameComponent = FlockDash.Game.MiniGame.MiniGame;
 
@@ -11,12 +10,7 @@ namespace FlockDash.Game.Tests.Core;
 /// </summary>
 public class ArmDuringMiniGameTests
 {
-    private static GameHarness GameWithFlockOf(int sheep) => new(setup: s =>
-    {
-        var t = GameScene.LoadTuning();
-        t.Refs.m_FlockSheepSetup = t.Refs.m_FlockSheepSetup.Take(sheep).ToArray();
-        (s.Stats, s.Refs) = (t.Stats, t.Refs);
-    });
+    private static GameHarness GameWithFlockOf(int sheep) => GameHarness.WithFlockOf(sheep);
 
     /// <summary>
     /// Hands the run to the mini-game as the game does once the road is clear, and holds the
