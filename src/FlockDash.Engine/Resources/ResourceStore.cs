@@ -44,7 +44,9 @@ public sealed class ResourceStore
     public string? ContentPath(string relativePathWithExtension)
     {
         var full = Path.GetFullPath(Path.Combine(ContentRoot, relativePathWithExtension));
-        if (!full.StartsWith(ContentRoot, StringComparison.Ordinal)) return null;
+        // compared with the separator, so "../content-old/x" is not taken for a file inside content/
+        var rootWithSep = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? full : null;
     }
 
@@ -145,7 +147,7 @@ public sealed class ResourceStore
                 _spriteSettings[p.Name] = (pivot, ppu);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or IndexOutOfRangeException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IndexOutOfRangeException or FormatException)
         {
             _log.Write(LogLevel.Warning, $"Resources: content/art/sprites.json is malformed ({e.Message}); sprites use centred pivots - check setup!");
         }

@@ -7,7 +7,9 @@ namespace FlockDash.Engine;
 /// FixedUpdate or Update after it became enabled) → FixedUpdate (each physics step) → Update →
 /// LateUpdate (after every Update; the camera follows here). Contact hooks run right after the
 /// physics step that found the contact. Only hooks a type overrides are called.
-/// Routines and delayed calls started by a behaviour stop when its object is deactivated or destroyed.
+/// Routines started by a behaviour stop when its object is deactivated or the behaviour is destroyed
+/// (switching only the behaviour off leaves them running); its delayed calls keep their time while
+/// it is inactive and are dropped when it is destroyed.
 /// </summary>
 public abstract class Behaviour : Component
 {

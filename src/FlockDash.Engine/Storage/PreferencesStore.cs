@@ -112,7 +112,8 @@ public sealed class PreferencesStore
             ReadSection(node, "floats", v => _floats[v.Key] = ReadFloat(v.Value!));
             ReadSection(node, "strings", v => _strings[v.Key] = v.Value!.GetValue<string>());
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        // a key written twice comes back as an ArgumentException, a number too big for its kind as an OverflowException
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException or OverflowException)
         {
             _ints.Clear();
             _floats.Clear();

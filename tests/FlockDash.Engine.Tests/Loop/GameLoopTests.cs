@@ -67,4 +67,65 @@ public class GameLoopTests : IDisposable
         public Action<float>? Seen;
         protected override void FixedUpdate() => Seen?.Invoke(Time.DeltaTime);
     }
+
+    private sealed class AppListener : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        protected override void OnApplicationFocus(bool focused) => Heard.Add("focus " + focused);
+        protected override void OnApplicationPause(bool paused) => Heard.Add("pause " + paused);
+        protected override void OnApplicationQuit() => Heard.Add("quit");
+    }
+
+    [Fact]
+    public void FocusPauseAndQuit_ReachEveryActiveBehaviour_AndQuitSavesThePreferences()
+    {
+        var awake = new SceneObject("awake").AddComponent<AppListener>();
+        var hidden = new SceneObject("hidden").AddComponent<AppListener>();
+        hidden.SceneObject.SetActive(false);
+        var switchedOff = new SceneObject("off").AddComponent<AppListener>();
+        switchedOff.Enabled = false;
+        var loop = _engine.Context.Loop;
+        var app = _engine.Context.Application;
+
+        loop.SendApplicationFocus(false);
+        Assert.False(Application.IsFocused);
+        loop.SendApplicationPause(true);
+        Assert.True(Application.IsPaused);
+        loop.SendApplicationPause(false);
+        loop.SendApplicationFocus(true);
+        Prefs.SetInt("totalGamesPlayed", 3);
+        loop.SendApplicationQuit();
+
+        Assert.Equal(new[] { "focus False", "pause True", "pause False", "focus True", "quit" }, awake.Heard);
+        Assert.Empty(hidden.Heard);
+        Assert.Empty(switchedOff.Heard);
+        Assert.True(app.IsQuitting);
+        Assert.Contains("totalGamesPlayed", File.ReadAllText(Path.Combine(_engine.DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void AFaultyApplicationHook_IsLogged_AndTheOthersStillHear()
+    {
+        new SceneObject("grumpy").AddComponent<FaultyListener>();
+        var after = new SceneObject("after").AddComponent<AppListener>();
+        _engine.Context.Loop.SendApplicationPause(true);
+        Assert.Equal(new[] { "pause True" }, after.Heard);
+        Assert.True(_engine.Log.Contains("FaultyListener.application event on 'grumpy'", LogLevel.Error));
+    }
+
+    private sealed class FaultyListener : Behaviour
+    {
+        protected override void OnApplicationPause(bool paused) => throw new InvalidOperationException("no");
+    }
+
+    [Fact]
+    public void QuitAskedByTheGame_ReachesTheHostOnce()
+    {
+        int asked = 0;
+        _engine.Context.Application.QuitRequestedEvent += () => asked++;
+        Application.Quit();
+        Application.Quit();
+        Assert.Equal(1, asked);
+        Assert.True(_engine.Context.Application.QuitRequested);
+    }
 }

@@ -170,4 +170,41 @@ public class RoutineTests : IDisposable
         _engine.StepSeconds(0.25f);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void SwitchingOnlyTheBehaviourOff_LeavesItsRoutinesRunning()
+    {
+        var log = new List<string>();
+        _host.StartCoroutine(Mark(log, "a", new WaitForSeconds(0.1f)));
+        _host.Enabled = false;
+        _engine.StepSeconds(0.2f);
+        Assert.Contains("a.end", log);
+    }
+
+    [Fact]
+    public void DelayedCalls_WaitOutADeactivation_AndAreDroppedWithTheirOwner()
+    {
+        int calls = 0;
+        _host.Invoke(() => calls++, 0.2f);
+        _host.SceneObject.SetActive(false);
+        _engine.StepSeconds(0.3f);
+        Assert.Equal(1, calls);
+
+        _host.SceneObject.SetActive(true);
+        _host.InvokeRepeating(() => calls++, 0.1f, 0.1f);
+        SceneObject.Destroy(_host.SceneObject);
+        _engine.StepSeconds(0.5f);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, _engine.Context.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void AThrowingDelayedCall_IsLoggedWithItsOwner_AndARepeatedOneGoesOn()
+    {
+        int calls = 0;
+        _host.InvokeRepeating(() => { calls++; throw new InvalidOperationException("bad call"); }, 0f, 0.1f);
+        _engine.StepSeconds(0.35f);
+        Assert.Equal(4, calls);
+        Assert.True(_engine.Log.Contains("Delayed call of Host on 'host' threw", LogLevel.Error));
+    }
 }

@@ -50,6 +50,12 @@ public class PreferencesTests : IDisposable
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"topScore\": \"lots\"}}")]
+    [InlineData("{\"ints\": {\"topScore\": 12, \"topScore\": 40}}")] // a key written twice
+    [InlineData("{\"ints\": {\"topScore\": 12}, \"ints\": {}}")]
+    [InlineData("{\"ints\": {\"topScore\": null}}")]
+    [InlineData("{\"ints\": {\"topScore\": 99999999999}}")]
+    [InlineData("{\"ints\": {\"topScore\": 12")] // cut off mid-write by an older version
+    [InlineData("")]
     public void DamagedFile_IsKeptAside_AndTheGameStartsWithDefaults(string damaged)
     {
         Directory.CreateDirectory(_dir);
@@ -60,11 +66,28 @@ public class PreferencesTests : IDisposable
         Assert.NotNull(kept);
         Assert.Equal(damaged, File.ReadAllText(Path.Combine(_dir, kept!)));
         Assert.True(e.Log.Contains("prefs.json is damaged", LogLevel.Warning));
+        Assert.Single(e.Log.Tail, l => l.Message.Contains("prefs.json"));
 
         // saving afterwards writes a fresh file and leaves the kept one alone
         Prefs.SetInt("topScore", 5);
         Assert.True(Prefs.Save());
         Assert.Equal(damaged, File.ReadAllText(Path.Combine(_dir, kept!)));
+    }
+
+    [Fact]
+    public void AHalfWrittenTemporaryFile_IsIgnored_AndTheNextSaveReplacesIt()
+    {
+        // a crash mid-save leaves the temporary file; the renamed-over file is still whole
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"ints\": {\"topScore\": 321}}");
+        File.WriteAllText(Path.Combine(_dir, "prefs.json.tmp"), "{\"ints\": {\"topSc");
+        using var e = new TestEngine(dataDir: _dir);
+        Assert.Equal(321, Prefs.GetInt("topScore"));
+        Assert.Null(e.Context.Prefs.DamagedFileKeptAs);
+        Prefs.SetInt("topScore", 400);
+        Assert.True(Prefs.Save());
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.tmp")));
+        Assert.Contains("400", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
     }
 
     [Fact]
