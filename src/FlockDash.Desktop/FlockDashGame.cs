@@ -29,6 +29,8 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _clock = new();
     private EngineContext _ctx = null!;
     private HostInput _input = null!;
+    private readonly GamePadRumble _rumble = new();
+    private PlatformServices _platform = null!;
     private SpriteBatch _batch = null!;
     private TextureCache _textures = null!;
     private Drawing.FontLibrary _fonts = null!;
@@ -53,7 +55,7 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.FullScreen,
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = !options.IsScreenshotRun,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -92,9 +94,15 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
             if (!_ctx.Application.IsQuitting) _ctx.Loop.SendApplicationQuit();
         };
         base.Initialize(); // runs LoadContent
+        if (_options.FullScreen) ToggleFullScreen();
         _ctx.Screen.Dpi = Sdl.DisplayDpi(96f);
         _ctx.Screen.FullScreen = _graphics.IsFullScreen;
         FitScreenToWindow();
+        _platform = _ctx.GetService<PlatformServices>();
+        var graphics = _platform.Graphics = GraphicsFacts.Read(GraphicsDevice);
+        _platform.RefreshRateHz = Sdl.DisplayRefreshRate();
+        _ctx.Log.Write(LogLevel.Info, $"Host: drawing with {graphics.DeviceName} ({graphics.Vendor}), textures up to {graphics.MaxTextureSize} px, {_ctx.Screen.Dpi:0} dpi");
+        _ctx.GetService<WebRequests>().ImageDecoder = PictureDecoder.Decode;
         DesktopAudio.Install(_ctx, _options.Mute);
         AddOverlay(new UiOverlay(_ctx));
         var addOverlays = _sceneBuilder(_ctx);
@@ -126,6 +134,9 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
         TouchPanel.DisplayWidth = Math.Max(1, Window.ClientBounds.Width);
         TouchPanel.DisplayHeight = Math.Max(1, Window.ClientBounds.Height);
         _input.Poll(fit, IsActive);
+        _rumble.NowSeconds = _clock.Elapsed.TotalSeconds;
+        _rumble.Update();
+        _platform.RumbleHook = _input.GamePadConnected ? _rumble.Start : null;
 
         int target = _ctx.Time.TargetFrameRate;
         if (!_options.IsScreenshotRun && target > 0)
@@ -178,11 +189,12 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
         _batch.End();
     }
 
-    private void Present()
+    /// <summary>Scales the game's screen picture into the window (or into <paramref name="into"/>, the same way).</summary>
+    private void Present(RenderTarget2D? into = null)
     {
-        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.SetRenderTarget(into);
         var client = Window.ClientBounds;
-        GraphicsDevice.Viewport = new Viewport(0, 0, Math.Max(1, client.Width), Math.Max(1, client.Height));
+        if (into == null) GraphicsDevice.Viewport = new Viewport(0, 0, Math.Max(1, client.Width), Math.Max(1, client.Height));
         GraphicsDevice.Clear(XnaColor.Black);
         var d = Fit.Destination;
         bool exact = d.Width == _screen!.Width && d.Height == _screen.Height;
@@ -265,7 +277,12 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
         return (float)dt;
     }
 
-    /// <summary>Saves the back buffer as it will be shown, as an opaque PNG.</summary>
+    /// <summary>
+    /// Saves the picture as the window shows it, as an opaque PNG. It is drawn once more, exactly
+    /// as into the back buffer, into a picture of the back buffer's size and read from there: SDL's
+    /// offscreen driver keeps the surface it was created with (800x480) whatever the window's size,
+    /// so the back buffer itself cannot be trusted to hold the whole picture.
+    /// </summary>
     private bool SaveScreenshot(string path)
     {
         try
@@ -273,7 +290,12 @@ internal sealed class FlockDashGame : Microsoft.Xna.Framework.Game
             var pp = GraphicsDevice.PresentationParameters;
             int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
             var data = new XnaColor[w * h];
-            GraphicsDevice.GetBackBufferData(data);
+            using (var shown = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None))
+            {
+                Present(shown);
+                GraphicsDevice.SetRenderTarget(null);
+                shown.GetData(data);
+            }
             for (int i = 0; i < data.Length; i++) data[i].A = 255;
             using var texture = new Texture2D(GraphicsDevice, w, h);
             texture.SetData(data);

@@ -17,12 +17,19 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private (SKBitmap Picture, HostProcess.Result Run) Screenshot(params string[] extra)
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private (SKBitmap Picture, HostProcess.Result Run) Screenshot(params string[] extra) => Screenshot(null, extra);
+
+    /// <param name="environment">Variables set on top of the display's (a null value removes one).</param>
+    private (SKBitmap Picture, HostProcess.Result Run) Screenshot(IReadOnlyDictionary<string, string?>? environment, params string[] extra)
     {
         var png = Path.Combine(_dir, "shot.png");
-        var args = new List<string> { "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"), "--seed", "1" };
+        var args = new List<string> { "--screenshot", png, "--data-dir", DataDir, "--seed", "1" };
         args.AddRange(extra);
-        var run = HostProcess.Run(args, _display.Environment, Timeout);
+        var env = new Dictionary<string, string?>(_display.Environment);
+        if (environment != null) foreach (var kv in environment) env[kv.Key] = kv.Value;
+        var run = HostProcess.Run(args, env, Timeout);
         Assert.True(run.ExitCode == 0, $"the host exited with {run.ExitCode} on {_display.Description}:\n{run.StdOut}\n{run.StdErr}");
         Assert.True(File.Exists(png), "no screenshot was written");
         var bitmap = SKBitmap.Decode(png);
@@ -90,6 +97,36 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [Fact]
+    public void DemoScreenshot_ShowsTheCardWithWrappedLatinRightAlignedArabicAndAButton_AndTheJumpArc()
+    {
+        var (b, _) = Screenshot("--demo", "--frames", "30");
+        using (b)
+        {
+            const string ink = "#23304a";
+            // the card's top-left corner sits at (16, 84) px; the Latin sample wraps onto three lines
+            foreach (var (top, bottom) in new[] { (94, 120), (120, 146), (146, 172) })
+                Assert.True(CountNear(b, ink, 30, top, 462, bottom, tolerance: 30) > 250, $"no Latin text between y {top} and {bottom}");
+            Assert.True(CountNear(b, ink, 30, 174, 462, 194, tolerance: 30) < 20, "a fourth Latin line");
+            // the Arabic line is drawn right-aligned: ink on the right of its box, none on the far left
+            Assert.True(CountNear(b, ink, 300, 196, 462, 240, tolerance: 30) > 300, "no Arabic text on the right of its line");
+            Assert.True(CountNear(b, ink, 30, 196, 110, 240, tolerance: 30) < 10, "the Arabic line is not right-aligned");
+            // the green button with its white caption
+            Assert.True(CountNear(b, "#5fb84a", 30, 256, 230, 320) > 9000, "no button");
+            Assert.True(CountNear(b, "#ffffff", 80, 270, 180, 306, tolerance: 20) > 100, "no caption on the button");
+            // the jump arc crosses the sky at its highest point, (1.7, -0.24) in the world
+            var apex = DemoPixel(b, 1.7f, -0.24f);
+            int arc = 0;
+            for (int y = apex.Y - 8; y <= apex.Y + 8; y++)
+                for (int x = apex.X - 10; x <= apex.X + 10; x++)
+                {
+                    var c = b.GetPixel(x, y);
+                    if (c.Red > 220 && c.Green > 210) arc++;
+                }
+            Assert.True(arc > 30, $"only {arc} pixels of the arc around its top");
+        }
+    }
+
+    [Fact]
     public void UnderOpenALsNullDriver_TheRealSoundBackendPlaysTheDemoMusicWithoutError()
     {
         // the host processes run with ALSOFT_DRIVERS=null: a real OpenAL device that outputs nothing
@@ -119,6 +156,72 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
             int total = (b.Width / 2) * (b.Height / 2);
             Assert.True(counts.Count >= 12, $"only {counts.Count} distinct colours");
             Assert.True(counts.Values.Max() < total * 0.97, "one colour covers nearly the whole picture");
+        }
+    }
+
+    [Fact]
+    public void ADamagedPreferencesFile_IsKeptAside_WithOneLogLine_AndTheGameStartsWithDefaults()
+    {
+        const string garbage = "{\"ints\":{\"topScore\":12";
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), garbage);
+
+        var (b, run) = Screenshot("--frames", "10");
+        b.Dispose();
+
+        var output = run.StdOut + run.StdErr;
+        Assert.Single(output.Split('\n'), l => l.Contains("prefs.json", StringComparison.Ordinal));
+        Assert.Contains("Preferences: prefs.json is damaged", output);
+        Assert.Contains("started with defaults", output);
+        Assert.Contains("Host: starting", run.StdOut); // the game itself booted, not the demo
+        var kept = Directory.GetFiles(DataDir, "prefs.json.damaged-*");
+        Assert.Equal(garbage, File.ReadAllText(Assert.Single(kept)));
+        // the log in the data folder says the same
+        var log = File.ReadAllText(Path.Combine(DataDir, "flockdash.log"));
+        Assert.Contains("[warning] Preferences: prefs.json is damaged", log);
+        Assert.Contains("Host: saved a", log);
+    }
+
+    [Theory]
+    [InlineData("nosuchdriver", false, "Audio: no audio device")] // OpenAL finds no output: no device at all
+    [InlineData("null", true, "Audio: muted (--mute)")]
+    public void WithoutASoundDevice_OrMuted_TheGameRunsSilently_AndSaysSoOnce(string openAlDrivers, bool mute, string line)
+    {
+        var env = new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = openAlDrivers };
+        var (b, run) = mute ? Screenshot(env, "--demo", "--frames", "20", "--mute") : Screenshot(env, "--demo", "--frames", "20");
+        b.Dispose();
+        var output = run.StdOut + run.StdErr;
+        Assert.Single(output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+        Assert.DoesNotContain("Audio: sound device ready", output);
+        Assert.DoesNotContain("[error]", output);
+    }
+
+    [Fact]
+    public void TheStartUpLog_NamesTheGraphicsForTheDeviceReport()
+    {
+        var (b, run) = Screenshot("--demo", "--frames", "2");
+        b.Dispose();
+        var line = Assert.Single(run.StdOut.Split('\n'), l => l.Contains("Host: drawing with", StringComparison.Ordinal));
+        var size = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"textures up to (\d+) px").Groups[1].Value);
+        Assert.True(size >= 2048, line);
+        Assert.DoesNotContain("unknown", line);
+    }
+
+    [Fact]
+    public void StartingInFullScreen_FillsTheWholePicture()
+    {
+        // without a window manager the window may keep its size; either way the picture is whole
+        var (b, run) = Screenshot("--demo", "--window", "960x540", "--fullscreen", "--frames", "5");
+        using (b)
+        {
+            Assert.Contains("960x540 full screen", run.StdOut);
+            Assert.Contains("Host: full screen", run.StdOut);
+            Assert.True(b.Width >= 960 && b.Height >= 540, $"a {b.Width}x{b.Height} picture");
+            // sky in both top corners, ground along the whole bottom: nothing cut off or left black
+            Assert.True(CountNear(b, "#8ccbf2", b.Width - 120, 0, b.Width, 10) > 1000, "no sky in the top-right corner");
+            Assert.True(CountNear(b, "#8ccbf2", b.Width / 2, 0, b.Width / 2 + 120, 10) > 1000, "no sky at the top");
+            Assert.True(CountNear(b, "#000000", 0, 0, b.Width, b.Height, tolerance: 10) < b.Width * b.Height / 100, "black where the scene should be");
+            Assert.True(CountNear(b, "#5bc236", b.Width - 200, b.Height * 9 / 10 - 40, b.Width, b.Height) > 500, "no grass in the bottom-right corner");
         }
     }
 

@@ -9,25 +9,27 @@ using Vector2 = System.Numerics.Vector2;
 namespace FlockDash.Desktop.Devices;
 
 /// <summary>
-/// Reads the devices once per frame into the engine's input frame. The mouse is finger 0 (left
-/// button down, drag, up); holding Ctrl+Shift when the button goes down makes it three fingers
-/// 0, 1 and 2 a little apart that move together (for the parents' three-finger swipe). Real
-/// touches get the lowest free finger ids. While a finger touches the screen the mouse is
-/// ignored, because SDL also turns touches into mouse events.
+/// Reads the devices once per frame into the engine's input frame. The mouse is one finger, or
+/// three with Ctrl+Shift (see <see cref="MouseFingers"/>). Real touches get the lowest free finger
+/// ids. While a finger touches the screen the mouse is ignored, because SDL also turns touches
+/// into mouse events.
 /// </summary>
 internal sealed class HostInput
 {
-    /// <summary>Spacing in screen pixels of the simulated fingers 1 and 2 from finger 0.</summary>
-    public static readonly Vector2[] SimulatedFingerOffsets = { Vector2.Zero, new(36f, 0f), new(-36f, 0f) };
-
     private readonly InputState _input;
     private readonly Dictionary<int, int> _touchFingers = new();
     private readonly HashSet<int> _seenTouches = new();
     private readonly List<int> _endedTouches = new();
-    private bool _mouseDown;
-    private int _mouseFingers;
+    private readonly MouseFingers _mouse;
 
-    public HostInput(InputState input) => _input = input;
+    public HostInput(InputState input)
+    {
+        _input = input;
+        _mouse = new MouseFingers(input);
+    }
+
+    /// <summary>Whether the first gamepad answered at the last poll.</summary>
+    public bool GamePadConnected { get; private set; }
 
     /// <summary>Reads every device. <paramref name="fit"/> maps window pixels to game screen pixels.</summary>
     public void Poll(ScreenFit fit, bool windowActive)
@@ -42,8 +44,7 @@ internal sealed class HostInput
     public void ReleaseAll()
     {
         _input.ReleaseAll();
-        _mouseDown = false;
-        _mouseFingers = 0;
+        _mouse.Forget();
         _touchFingers.Clear();
     }
 
@@ -61,27 +62,10 @@ internal sealed class HostInput
         var pos = fit.WindowToScreen(x, y);
         _input.MousePosition = pos;
         if (_touchFingers.Count > 0 || !windowActive) left = false;
-
-        if (left && !_mouseDown)
-        {
-            var kb = Keyboard.GetState();
-            bool ctrl = kb.IsKeyDown(MgKeys.LeftControl) || kb.IsKeyDown(MgKeys.RightControl);
-            bool shift = kb.IsKeyDown(MgKeys.LeftShift) || kb.IsKeyDown(MgKeys.RightShift);
-            _mouseFingers = ctrl && shift ? 3 : 1;
-            _input.SimulatingMultiTouch = _mouseFingers > 1;
-            for (int f = 0; f < _mouseFingers; f++) _input.PointerDown(f, pos + SimulatedFingerOffsets[f]);
-        }
-        else if (left && _mouseDown)
-        {
-            for (int f = 0; f < _mouseFingers; f++) _input.PointerMove(f, pos + SimulatedFingerOffsets[f]);
-        }
-        else if (!left && _mouseDown)
-        {
-            for (int f = 0; f < _mouseFingers; f++) _input.PointerUp(f, pos + SimulatedFingerOffsets[f]);
-            _mouseFingers = 0;
-            _input.SimulatingMultiTouch = false;
-        }
-        _mouseDown = left;
+        var kb = Keyboard.GetState();
+        bool ctrl = kb.IsKeyDown(MgKeys.LeftControl) || kb.IsKeyDown(MgKeys.RightControl);
+        bool shift = kb.IsKeyDown(MgKeys.LeftShift) || kb.IsKeyDown(MgKeys.RightShift);
+        _mouse.Update(left, ctrl, shift, pos);
     }
 
     private void PollTouches(ScreenFit fit)
@@ -123,7 +107,7 @@ internal sealed class HostInput
 
     private int FreeFinger()
     {
-        for (int f = _mouseDown ? _mouseFingers : 0; ; f++)
+        for (int f = _mouse.Down; ; f++)
         {
             bool used = false;
             foreach (var v in _touchFingers.Values) if (v == f) { used = true; break; }
@@ -142,7 +126,8 @@ internal sealed class HostInput
     {
         GamePadState pad;
         try { pad = GamePad.GetState(PlayerIndex.One); }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException) { return; }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException) { GamePadConnected = false; return; }
+        GamePadConnected = pad.IsConnected;
         _input.SetButton("Jump", pad.IsConnected && pad.IsButtonDown(Buttons.A));
     }
 }

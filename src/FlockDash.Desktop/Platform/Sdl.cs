@@ -50,6 +50,29 @@ internal static class Sdl
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; return false; }
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DisplayMode
+    {
+        public uint Format;
+        public int W, H, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [DllImport(Lib, EntryPoint = "SDL_GetCurrentDisplayMode")]
+    private static extern int GetCurrentDisplayModeNative(int displayIndex, out DisplayMode mode);
+
+    /// <summary>Refresh rate of the first display in Hz; 0 when SDL cannot tell.</summary>
+    public static int DisplayRefreshRate()
+    {
+        if (s_broken) return 0;
+        try
+        {
+            if (GetCurrentDisplayModeNative(0, out var mode) == 0 && mode.RefreshRate is > 0 and < 1000) return mode.RefreshRate;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_broken = true; }
+        return 0;
+    }
+
     /// <summary>Dots per inch of the first display, or the fallback when SDL cannot tell.</summary>
     public static float DisplayDpi(float fallback)
     {

@@ -12,9 +12,10 @@ public readonly record struct AchievementProgress(string Id, double Percent)
 /// <summary>
 /// The game services: achievement progress by identifier, kept in a local record in the data
 /// folder (gameservices/achievements.json, written whole through a temporary file), and the
-/// achievements screen, which is an event the game's UI answers. Progress only ever goes up, so a
-/// report repeated every frame changes nothing and writes nothing. A record that cannot be read
-/// is kept aside next to it, never overwritten.
+/// achievements screen: an event the game's UI may answer, otherwise a panel of the services' own
+/// that lists the achievements. Progress only ever goes up, so a report repeated every frame
+/// changes nothing and writes nothing. A record that cannot be read is kept aside next to it,
+/// never overwritten.
 /// </summary>
 public sealed class GameServices : EngineService
 {
@@ -22,6 +23,13 @@ public sealed class GameServices : EngineService
 
     private readonly Dictionary<string, double> _progress = new(StringComparer.Ordinal);
     private bool _canSave = true;
+    private AchievementsScreen? _screen;
+
+    /// <summary>Goes up whenever an achievement's progress changes.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Whether the services' own achievements screen is showing.</summary>
+    public bool IsAchievementsScreenOpen => _screen?.IsOpen == true;
 
     public static GameServices Current => EngineContext.Current.GetService<GameServices>();
 
@@ -57,16 +65,24 @@ public sealed class GameServices : EngineService
         return list;
     }
 
-    /// <summary>Asks the UI to show the achievements screen.</summary>
+    /// <summary>Asks the game's UI to show the achievements screen; without one, shows the services' own list.</summary>
     public void ShowAchievementsScreen()
     {
-        if (AchievementsScreenRequested == null)
+        if (AchievementsScreenRequested != null)
         {
-            Context.Log.WriteOnce(LogLevel.Info, "gameservices:screen", "GameServices: no achievements screen is set up to show");
+            AchievementsScreenRequested.Invoke();
             return;
         }
-        AchievementsScreenRequested.Invoke();
+        _screen ??= new AchievementsScreen(this, Context.GetService<ImmediateGui>(), Context.Screen);
+        if (!_screen.IsOpen) Context.Log.Write(LogLevel.Info, $"GameServices: showing the achievements screen ({_progress.Count} reported)");
+        _screen.Open();
     }
+
+    /// <summary>Closes the services' own achievements screen if it is showing.</summary>
+    public void CloseAchievementsScreen() => _screen?.Close();
+
+    /// <summary>Where the own screen's Close button is, in window pixels with y down (for tests and the host).</summary>
+    internal UIRect? AchievementsScreenCloseButton => _screen?.IsOpen == true ? _screen.CloseButtonRect : null;
 
     private bool Record(string? id, double percent)
     {
@@ -79,6 +95,7 @@ public sealed class GameServices : EngineService
         percent = Math.Clamp(percent, 0.0, 100.0);
         if (_progress.TryGetValue(id, out var known) && known >= percent) return true;
         _progress[id] = percent;
+        Version++;
         Save();
         return true;
     }

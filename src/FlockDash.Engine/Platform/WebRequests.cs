@@ -158,8 +158,9 @@ public sealed class WebRequests : EngineService
             {
                 request.PendingError ??= "aborted";
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException or ObjectDisposedException)
+            catch (Exception e)
             {
+                // whatever went wrong on the way, the request failed: a faulted task would read as a success
                 request.PendingError = e.Message;
             }
         }, CancellationToken.None);

@@ -140,17 +140,52 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void ShowAchievementsScreen_AsksTheUi_OrSaysThereIsNone()
+    public void ShowAchievementsScreen_AsksTheUi_AndShowsNothingOfItsOwn()
     {
         using var engine = Launch();
         var services = GameServices.Current;
 
-        services.ShowAchievementsScreen();
-        Assert.True(engine.Log.Contains("no achievements screen"));
-
         int shown = 0;
         services.AchievementsScreenRequested += () => shown++;
         services.ShowAchievementsScreen();
+        engine.Step();
         Assert.Equal(1, shown);
+        Assert.False(services.IsAchievementsScreenOpen);
+        Assert.Equal(0, engine.Context.GetService<ImmediateGui>().DrawList.Count);
+    }
+
+    private static string[] GuiTexts(TestEngine engine)
+    {
+        var list = engine.Context.GetService<ImmediateGui>().DrawList;
+        var texts = new List<string>();
+        foreach (var c in list.Commands) if (c.Kind == UIDrawKind.Text) texts.Add(c.Text!);
+        return texts.ToArray();
+    }
+
+    [Fact]
+    public void WithoutTheGamesOwnScreen_TheServicesListTheAchievements_UntilClosed()
+    {
+        using var engine = Launch();
+        var services = GameServices.Current;
+        services.ShowAchievementsScreen();
+        engine.Step();
+        Assert.True(services.IsAchievementsScreenOpen);
+        Assert.Equal(new[] { "Achievements", "No achievements yet", "Close" }, GuiTexts(engine));
+
+        services.ReportProgress("firstGame", 100);
+        services.ReportProgress("distance1000", 42.4);
+        engine.Step();
+        Assert.Equal(new[] { "Achievements", "distance1000: 42%", "firstGame: done", "Close" }, GuiTexts(engine));
+
+        // a click on Close, as the host delivers it: screen pixels with y up
+        var close = services.AchievementsScreenCloseButton!.Value.FlipY(engine.Context.Screen.HeightPx).Center;
+        engine.Context.Input.PointerDown(0, close);
+        engine.Step();
+        engine.Context.Input.PointerUp(0, close);
+        engine.Step();
+        Assert.False(services.IsAchievementsScreenOpen);
+        engine.Step();
+        Assert.Empty(GuiTexts(engine));
+        Assert.Single(engine.Log.Tail, l => l.Message.StartsWith("GameServices: showing the achievements screen", StringComparison.Ordinal));
     }
 }

@@ -112,6 +112,21 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void AFailureOfAnyOtherKind_IsStillAnError_NeverASuccess()
+    {
+        var (engine, web, server) = Setup();
+        using var __ = engine;
+        server.Answer = (_, _) => throw new NotSupportedException("the farm speaks another protocol");
+
+        var request = web.Get("https://example.com/");
+        Settle(engine, request);
+
+        Assert.True(request.IsDone);
+        Assert.False(request.IsSuccess);
+        Assert.Equal("the farm speaks another protocol", request.Error);
+    }
+
+    [Fact]
     public void ARequestWithoutAnAnswer_TimesOutOnTheGamesRealTimeClock()
     {
         var (engine, web, server) = Setup();
