@@ -35,7 +35,8 @@ internal sealed class FontLibrary : IDisposable
         if (_byFile.TryGetValue(path, out var s)) return s;
         try
         {
-            s = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+            // no kerning: the engine lays text out without it, and every width must agree with its layout
+            s = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 }) { UseKernings = false };
             s.AddFont(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)

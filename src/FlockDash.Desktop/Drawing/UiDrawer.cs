@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -36,7 +37,20 @@ internal sealed class UiDrawer
     {
         if (string.IsNullOrEmpty(c.Text) || c.Font == null) return;
         var font = _fonts.Get(c.Font, c.FontSizePx);
-        font?.DrawText(_batch, c.Text, new XnaVector2(c.Position.X, c.Position.Y), OverlayCanvas.ToXna(c.Color), rotation: c.RotationRadians);
+        if (font == null) return;
+        var color = OverlayCanvas.ToXna(c.Color);
+        float rotation = c.RotationRadians;
+        float cos = MathF.Cos(rotation), sin = MathF.Sin(rotation);
+        // each glyph at the engine's pen, so the line is exactly as wide as the layout measured it
+        var pens = new GlyphPens(c.Font, c.Text, c.FontSizePx);
+        while (pens.Next(out int start, out int length, out float pen))
+        {
+            if (length == 1 && c.Text[start] == ' ') continue;
+            var at = rotation == 0f
+                ? new XnaVector2(MathF.Round(c.Position.X) + pen, MathF.Round(c.Position.Y))
+                : new XnaVector2(c.Position.X + pen * cos, c.Position.Y + pen * sin);
+            font.DrawText(_batch, new StringSegment(c.Text, start, length), at, color, rotation: rotation);
+        }
     }
 
     private void DrawImage(in UIDrawCommand c)

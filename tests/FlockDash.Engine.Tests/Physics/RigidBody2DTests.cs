@@ -207,6 +207,58 @@ public sealed class RigidBody2DTests
         else Assert.True(body.Transform.Rotation > 10f, $"rotation {body.Transform.Rotation}");
     }
 
+    /// <summary>Pushes its body with a constant force and torque in every physics step, as game code does.</summary>
+    private sealed class Thruster : Behaviour
+    {
+        public Vector2 Force;
+        public float Torque;
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<RigidBody2D>()!;
+            if (Force != Vector2.Zero) rb.AddForce(Force);
+            if (Torque != 0f) rb.AddTorque(Torque);
+        }
+    }
+
+    [Theory]
+    [InlineData(2f, 6f, 0f)]    // 6 N on 2 kg: 3 m/s after a second
+    [InlineData(0.5f, 1f, 0f)]
+    [InlineData(1f, 0f, 4f)]    // 4 N·m on an inertia of 2 kg·m²: 2 rad/s after a second
+    public void ForcesAndTorques_ActPerSecond_OverTheBodysMassAndInertia(float mass, float force, float torque)
+    {
+        using var e = new TestEngine();
+        var body = PhysicsScene.Box(Vector2.Zero);
+        body.GravityScale = 0f;
+        body.Mass = mass;
+        body.Inertia = 2f;
+        body.AngularDamping = 0f; // a body is damped a little by default, like air
+        var thruster = body.SceneObject.AddComponent<Thruster>();
+        thruster.Force = new Vector2(force, 0f);
+        thruster.Torque = torque;
+
+        e.Step(60); // one second of physics steps
+
+        Assert.Equal(force / mass, body.Velocity.X, 2);
+        Assert.Equal(0f, body.Velocity.Y, 4);
+        Assert.Equal(torque / 2f * (180f / MathF.PI), body.AngularVelocity, 1);
+        // a push at the centre of mass does not turn the body
+        if (torque == 0f) Assert.Equal(0f, body.Transform.Rotation, 3);
+    }
+
+    [Fact]
+    public void AKinematicOrStaticBody_IsNotPushedByForces()
+    {
+        using var e = new TestEngine();
+        var kinematic = PhysicsScene.Box(Vector2.Zero, type: RigidBodyType2D.Kinematic);
+        var still = PhysicsScene.Box(new Vector2(3f, 0f), type: RigidBodyType2D.Static);
+        e.Step();
+        kinematic.AddForce(new Vector2(100f, 0f), ForceMode2D.Impulse);
+        still.AddTorque(100f, ForceMode2D.Impulse);
+        e.Step(10);
+        Assert.Equal(Vector2.Zero, kinematic.Velocity);
+        Assert.Equal(0f, still.Transform.Rotation);
+    }
+
     [Fact]
     public void MassAndCentreOfMass_StayAsSet_WhenCollidersChange()
     {
