@@ -45,6 +45,8 @@ public sealed partial class AudioManager : EngineService
     private float _masterVolume = 1f;
 
     /// <summary>The current context's audio manager, created and loaded on first use.</summary>
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
     public static AudioManager Current => EngineContext.Current.GetService<AudioManager>();
 
     public SoundBank Bank => _bank;
@@ -274,7 +276,9 @@ public sealed partial class AudioManager : EngineService
         item = null!;
         if (string.IsNullOrEmpty(name)) return false;
         if (_bank.TryGet(name, out item)) return true;
-        Context.Log.WriteOnce(LogLevel.Warning, "sound:" + name, $"AudioManager: no sound item \"{name}\" in the sound bank; it is not played - check setup!");
+        // a missing item asked for every frame must not build its message every frame
+        if (_reportedMissing.Add(name))
+            Context.Log.WriteOnce(LogLevel.Warning, "sound:" + name, $"AudioManager: no sound item \"{name}\" in the sound bank; it is not played - check setup!");
         return false;
     }
 
