@@ -126,6 +126,30 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
         }
     }
 
+    [NeedsAnXServerAndXdotoolFact]
+    public void AMouseClickOnTheDemosButton_ReachesItInTheRealWindow()
+    {
+        var png = Path.Combine(_dir, "clicked.png");
+        var args = new[] { "--demo", "--screenshot", png, "--frames", "3000", "--data-dir", DataDir, "--seed", "1" };
+        var env = new Dictionary<string, string?>(_display.Environment);
+        HostProcess.Result? run = null;
+        var host = Task.Run(() => run = HostProcess.Run(args, env, Timeout));
+        // as soon as the window is up, press the left button on the Jump button and hold it a while,
+        // so the press is seen however long the game takes to start; then let go
+        var clicked = HostProcess.Run("xdotool", new[]
+        {
+            "search", "--sync", "--name", "^Flock Dash$", "sleep", "0.3", "mousemove", "--window", "%1", "130", "288",
+            "mousedown", "1", "sleep", "1.5", "mouseup", "1",
+        }, env, TimeSpan.FromSeconds(60));
+        Assert.True(clicked.ExitCode == 0, "xdotool: " + clicked.StdErr);
+        Assert.True(host.Wait(Timeout), "the host did not finish");
+        Assert.True(run!.ExitCode == 0, run.StdOut + run.StdErr);
+
+        using var b = SKBitmap.Decode(png);
+        // the caption grew from "Jump!" to "Jump! ×1": white letters now reach right of where "Jump!" ends
+        Assert.True(CountNear(b, "#ffffff", 170, 270, 215, 306, tolerance: 30) > 30, "the button's caption did not count the click");
+    }
+
     [Fact]
     public void UnderOpenALsNullDriver_TheRealSoundBackendPlaysTheDemoMusicWithoutError()
     {
@@ -249,5 +273,16 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("--help", lines[0]);
+    }
+}
+
+/// <summary>A window test that drives the real mouse: it needs an X server for the window and xdotool.</summary>
+public sealed class NeedsAnXServerAndXdotoolFactAttribute : FactAttribute
+{
+    public NeedsAnXServerAndXdotoolFactAttribute()
+    {
+        bool x = !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) || File.Exists("/usr/bin/Xvfb");
+        if (!x) Skip = "no X server to click in (no DISPLAY and no Xvfb)";
+        else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed";
     }
 }

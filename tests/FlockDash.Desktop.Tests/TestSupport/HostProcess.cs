@@ -14,14 +14,19 @@ public static class HostProcess
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet)
+        return Run(dotnet, new[] { HostDll }.Concat(args), environment, timeout);
+    }
+
+    /// <summary>Runs any program (a helper such as xdotool) the same way, with the same environment rules.</summary>
+    public static Result Run(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(HostDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // no sound device is needed, and none is wanted, in a test run
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -36,7 +41,7 @@ public static class HostProcess
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"the host did not exit within {timeout.TotalSeconds} s; it printed:\n{stdout.Result}\n{stderr.Result}");
+            throw new Xunit.Sdk.XunitException($"{Path.GetFileName(program)} did not exit within {timeout.TotalSeconds} s; it printed:\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
