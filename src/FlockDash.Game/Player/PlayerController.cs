@@ -127,6 +127,16 @@ public sealed class PlayerController : Behaviour
     protected override void Update()
     {
         KeepBodyOnTheSheepsLayer();
+        WriteLiveState();
+    }
+
+    /// <summary>
+    /// The lead writes this frame's time and its position (where the physics steps have just put
+    /// it) into its live state. The input handler asks for it again before it records the track, so
+    /// the recorded sample is this frame's whichever of the two updates first.
+    /// </summary>
+    public void WriteLiveState()
+    {
         if (!m_bIsPlayer || m_bIsGamePaused || m_bIsHit) return;
         m_InputData.m_fDeltaTime = Time.DeltaTime;
         m_InputData.m_fv3Position = Transform.LocalPosition;

@@ -157,8 +157,11 @@ public class PlayerControllerTests
         for (int i = 0; i < sheep.Count; i++)
         {
             Assert.True(jumpedAt[i] != null, $"{sheep[i].Name} never jumped");
-            // the track has one sample a frame, a frame's run (about 0.12) apart
-            Assert.InRange(jumpedAt[i]!.Value, leadX - 0.25f, leadX + 0.25f);
+            // The track has one sample a frame, a frame's run (about 0.12) apart. The jump shows
+            // from the lead's first sample in the air, a frame's run past its take-off, and a
+            // follower takes the sample at or behind where it stood before its own step: it takes
+            // off one to three frames' run after the lead, never before.
+            Assert.InRange(jumpedAt[i]!.Value, leadX + 0.1f, leadX + 0.4f);
         }
         run.Harness.StepUntil(() => lead.InputData.IsGrounded && !lead.InputData.IsFalling, 120, "the lead to land");
     }
@@ -228,16 +231,19 @@ public class PlayerControllerTests
         var stats = run.Game.GameStats;
         float leadX = run.Lead.Transform.Position.X;
         float speed = run.Lead.Speed * run.Game.GetGameSpeed();
+        // the distance settles before each follower's step; by the end of the frame the step of
+        // this frame has closed it by one frame's run
+        float step = speed * GameHarness.Frame;
 
         for (int n = 0; n < run.Game.FlockSize; n++)
         {
             var follower = run.Game.GetFlockMember(n)!;
-            float expected = stats.m_GapBetweenSheep[n] * (1f + follower.TargetChaseVariance) * speed;
-            Assert.InRange(leadX - follower.Transform.Position.X, expected - 0.05f, expected + 0.25f);
+            float expected = stats.m_GapBetweenSheep[n] * (1f + follower.TargetChaseVariance) * speed - step;
+            Assert.InRange(leadX - follower.Transform.Position.X, expected - 0.05f, expected + 0.05f);
         }
         var lamb = run.Game.Nubbet!;
-        float lambGap = stats.m_NubbetGapBetweenSheep * (1f + lamb.TargetChaseVariance) * speed;
-        Assert.InRange(leadX - lamb.Transform.Position.X, lambGap - 0.05f, lambGap + 0.25f);
+        float lambGap = stats.m_NubbetGapBetweenSheep * (1f + lamb.TargetChaseVariance) * speed - step;
+        Assert.InRange(leadX - lamb.Transform.Position.X, lambGap - 0.05f, lambGap + 0.05f);
     }
 
     [Fact]
