@@ -303,6 +303,10 @@ public sealed class PlayerController : Behaviour
         m_bIsHit = true;
         StopRunSound();
         SetPose(sprinting: null, grounded: false, jumping: false, hangTime: false, falling: false, ducking: true);
+        // Knocked to a stop where it was hit. Nothing drives a hit sheep any more, and on its
+        // frictionless feet it would otherwise slide on at running speed until the arm takes it;
+        // it keeps only its rise or fall, so a sheep hit in the air drops onto the road.
+        if (m_RigidBody != null && !m_RigidBody.IsKinematic) m_RigidBody.Velocity = new Vector2(0f, m_RigidBody.Velocity.Y);
     }
 
     /// <summary>Into the pen: silent, state cleared, hidden and inactive.</summary>

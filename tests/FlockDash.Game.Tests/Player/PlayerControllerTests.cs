@@ -186,6 +186,30 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void HitSheep_StopsWhereItWasHit_AndWaitsThereForTheArm()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        run.Step(60);
+        var hit = run.Lead;
+        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
+        spikes.Transform.Position = new Vector3(hit.Transform.Position.X + 2f, -0.05f, 0f);
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
+        run.Harness.StepUntil(() => hit.IsHit, 120, "the lead to run onto the spikes");
+        float hitX = hit.Transform.Position.X;
+
+        int waited = 0;
+        while (hit.IsHit && waited < 120)
+        {
+            run.Step();
+            waited++;
+            if (!hit.IsHit) break; // the arm has it: from here it goes where the arm goes
+            Assert.InRange(hit.Transform.Position.X, hitX - 0.02f, hitX + 0.02f);
+        }
+        Assert.True(waited > 2, $"the arm took the sheep after {waited} frames, too soon to see it wait");
+    }
+
+    [Fact]
     public void HitSheep_TakesItsBodyToItsNewLayer_AndNoLongerBlocksTheSheepBehindIt()
     {
         using var run = new FlockRun();
