@@ -231,10 +231,13 @@ public sealed class PlayerController : Behaviour
         GameManager.Instance?.GameCamera?.DoCameraPunch();
     }
 
+    /// <summary>The boost has run out: back to the run pose, or, in the air, at the landing.</summary>
     public void OnBoostComplete()
     {
         m_InputData.m_bIsBoosting = false;
-        PlayRunAnim(false);
+        // a run pose now would set a jumping or falling sheep running in the air
+        if (m_InputData.m_bIsJumping || m_InputData.m_bIsFalling) m_Animator?.SetBool("IsSprinting", false);
+        else PlayRunAnim(false);
     }
 
     // ---- replay -----------------------------------------------------------------------
@@ -252,14 +255,26 @@ public sealed class PlayerController : Behaviour
         else if (data.m_bIsDucking && !own.m_bIsDucking) PlayDuckAnim();
         else if (data.m_bIsFalling && !own.m_bIsFalling) PlayFallAnim();
 
-        if ((own.m_bIsFalling && !data.m_bIsFalling) || (own.m_bIsDucking && !data.m_bIsDucking))
+        // Back on its feet when a fall or a duck has ended, unless the sample is already rising
+        // again: the lead jumped straight out of its duck, or landed and jumped off between two of
+        // this sheep's samples. The run pose would cancel the jump just started; only the fall or
+        // the duck is over, and the landing brings the run pose back.
+        bool bFallEnded = own.m_bIsFalling && !data.m_bIsFalling;
+        bool bDuckEnded = own.m_bIsDucking && !data.m_bIsDucking;
+        if (bFallEnded || bDuckEnded)
         {
-            if (IsBoostRunning(GameManager.Instance)) PlaySprintAnim();
+            if (data.m_bIsJumping)
+            {
+                if (bFallEnded) m_Animator?.SetBool("IsFalling", false);
+                if (bDuckEnded) m_Animator?.SetBool("IsDucking", false);
+            }
+            else if (IsBoostRunning(GameManager.Instance)) PlaySprintAnim();
             else PlayRunAnim(false);
         }
         else if (own.m_bIsBoosting && !data.m_bIsBoosting)
         {
-            PlayRunAnim(false);
+            if (data.m_bIsJumping || data.m_bIsFalling) m_Animator?.SetBool("IsSprinting", false);
+            else PlayRunAnim(false);
         }
 
         own.CopyFrom(data);

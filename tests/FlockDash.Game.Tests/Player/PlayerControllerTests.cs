@@ -289,6 +289,52 @@ public class PlayerControllerTests
         Assert.True(follower.InputData.IsFalling);
     }
 
+    [Theory]
+    [InlineData(true)]  // the lead landed and jumped straight off again between two of the follower's samples
+    [InlineData(false)] // the lead jumped out of its duck
+    public void FollowerWhoseSampleIsRisingAgain_ShowsTheJump_NotTheRunPose(bool bWasFalling)
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        var follower = run.Game.GetFlockMember(0)!;
+        var animator = follower.m_Animator!;
+        var at = follower.Transform.LocalPosition;
+        follower.UpdateInputData(new InputData { Position = at + new Vector3(0f, bWasFalling ? 1f : 0f, 0f), IsFalling = bWasFalling, IsDucking = !bWasFalling, IsGrounded = !bWasFalling });
+        Assert.True(animator.GetBool(bWasFalling ? "IsFalling" : "IsDucking"));
+
+        follower.UpdateInputData(new InputData { Position = at + new Vector3(0f, 0.2f, 0f), IsJumping = true });
+
+        Assert.True(animator.GetBool("IsJumping"));
+        Assert.False(animator.GetBool("IsGrounded"));
+        Assert.False(animator.GetBool("IsFalling"));
+        Assert.False(animator.GetBool("IsDucking"));
+        run.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Jump"));
+    }
+
+    [Fact]
+    public void BoostRunningOutInTheAir_KeepsTheJumpPose_UntilTheLanding()
+    {
+        using var run = new FlockRun(s => { s.m_BoostDuration = 0.2f; s.m_KillPCGBoostRemainingDuration = 0.1f; });
+        run.StartRun();
+        var lead = run.Lead;
+        var animator = lead.m_Animator!;
+        run.FillBoostMeter();
+        Assert.True(run.Game.StartBoost());
+        run.Step();
+        Assert.True(lead.DoTapJump());
+
+        run.Harness.StepUntil(() => !run.Game.Boost!.IsRunning, 30, "the boost to run out");
+        Assert.True(lead.InputData.IsJumping, "the boost ran out while the lead was rising");
+        run.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Jump"));
+        Assert.False(animator.GetBool("IsSprinting"));
+
+        run.Harness.StepUntil(() => lead.InputData.IsGrounded && !lead.InputData.IsFalling && !lead.InputData.IsJumping, 120, "the lead to land");
+        run.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("RunLoop"));
+    }
+
     [Fact]
     public void FollowerReplayingTheSameJump_StartsItsJumpPoseOnlyOnTheRisingFrame()
     {
