@@ -42,6 +42,45 @@ public class SheepTemplatesTests
         if (!bHit) Assert.True(lead.InputData.IsDucking, "the duck lasts until the lead is past");
     }
 
+    public static TheoryData<string, bool, float, bool> Jumping => new()
+    {
+        // obstacle, high jump, how far ahead of the lead it stands at the jump, caught
+        { nameof(ObstacleTemplates.Crate), false, 0.8f, true },  // far too late
+        { nameof(ObstacleTemplates.Crate), false, 1.6f, false },
+        { nameof(ObstacleTemplates.Crate), false, 4.6f, false },
+        { nameof(ObstacleTemplates.Vase), false, 3.0f, false },
+        { nameof(ObstacleTemplates.SpikesLong), false, 1.3f, false },
+        { nameof(ObstacleTemplates.SpikesLong), false, 2.6f, false },
+        { nameof(ObstacleTemplates.CratesTall), false, 3.0f, true },
+        { nameof(ObstacleTemplates.CratesTall), true, 2.1f, false },
+        { nameof(ObstacleTemplates.CratesTall), true, 6.1f, false },
+        { nameof(ObstacleTemplates.BarrelsStack), true, 4.0f, false },
+    };
+
+    /// <summary>
+    /// A tap jump clears a low block taken anywhere in a stretch of three units before it (close to
+    /// half a second at the starting speed), and the long spikes in a stretch of more than one; a
+    /// tall stack needs the high jump, which forgives still more.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Jumping))]
+    public void TheLeadsJumps_ClearTheObstaclesTheyAreFor(string obstacleName, bool bHighJump, float fAhead, bool bHit)
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        run.Step(30);
+        var lead = run.Lead;
+        var template = (Template)typeof(ObstacleTemplates).GetField(obstacleName)!.GetValue(null)!;
+        var obstacle = Place(run, template, fAhead);
+        run.Step();
+
+        Assert.True(bHighJump ? lead.DoHighJump() : lead.DoTapJump());
+        float passedX = obstacle.Transform.Position.X + 1.5f;
+        run.Harness.StepUntil(() => lead.IsHit || lead.Transform.Position.X > passedX, 120, "the lead to jump the " + obstacleName);
+
+        Assert.Equal(bHit, lead.IsHit);
+    }
+
     [Fact]
     public void ALeadDuckingOnTopOfACrate_IsNotCaughtByIt()
     {
