@@ -185,17 +185,24 @@ public class PlayerControllerTests
         Assert.InRange(lead.Transform.Position.X, spikes.Transform.Position.X - 0.9f, spikes.Transform.Position.X + 0.6f);
     }
 
+    /// <summary>A narrow strip of spikes flush with the road two units ahead; waits for the lead to be hit there.</summary>
+    private static PlayerController RunOntoSpikes(FlockRun run)
+    {
+        var lead = run.Lead;
+        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
+        spikes.Transform.Position = new Vector3(lead.Transform.Position.X + 2f, -0.05f, 0f);
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
+        run.Harness.StepUntil(() => lead.IsHit, 120, "the lead to run onto the spikes");
+        return lead;
+    }
+
     [Fact]
     public void HitSheep_StopsWhereItWasHit_AndWaitsThereForTheArm()
     {
         using var run = new FlockRun();
         run.StartRun();
         run.Step(60);
-        var hit = run.Lead;
-        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
-        spikes.Transform.Position = new Vector3(hit.Transform.Position.X + 2f, -0.05f, 0f);
-        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
-        run.Harness.StepUntil(() => hit.IsHit, 120, "the lead to run onto the spikes");
+        var hit = RunOntoSpikes(run);
         float hitX = hit.Transform.Position.X;
 
         int waited = 0;
@@ -215,12 +222,7 @@ public class PlayerControllerTests
         using var run = new FlockRun();
         run.StartRun();
         run.Step(120);
-        var hit = run.Lead;
-        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
-        spikes.Transform.Position = new Vector3(hit.Transform.Position.X + 2f, -0.05f, 0f);
-        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
-        run.Harness.StepUntil(() => hit.IsHit, 120, "the lead to run onto the spikes");
-        hit.RigidBody!.Velocity = Vector2.Zero; // it stands where it was hit, waiting for the arm
+        var hit = RunOntoSpikes(run);
         var next = run.Lead;
 
         run.Step(2);
