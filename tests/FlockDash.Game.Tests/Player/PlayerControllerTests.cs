@@ -183,6 +183,28 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void HitSheep_TakesItsBodyToItsNewLayer_AndNoLongerBlocksTheSheepBehindIt()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        run.Step(120);
+        var hit = run.Lead;
+        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
+        spikes.Transform.Position = new Vector3(hit.Transform.Position.X + 2f, -0.05f, 0f);
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
+        run.Harness.StepUntil(() => hit.IsHit, 120, "the lead to run onto the spikes");
+        hit.RigidBody!.Velocity = Vector2.Zero; // it stands where it was hit, waiting for the arm
+        var next = run.Lead;
+
+        run.Step(2);
+        Assert.Equal(LayerMask.NameToLayer("DeadPlayer"), hit.m_BodyGO!.Layer);
+        Assert.Equal(LayerMask.NameToLayer("NPC"), next.m_BodyGO!.Layer);
+
+        float hitX = hit.Transform.Position.X;
+        run.Harness.StepUntil(() => next.Transform.Position.X > hitX + 1f, 60, "the new lead to run past the hit sheep");
+    }
+
+    [Fact]
     public void LeadOverAGap_IsNotGrounded()
     {
         using var run = new FlockRun();
