@@ -357,7 +357,11 @@ public sealed class FloorManager : Behaviour
 
     public void SetRunning(bool bIsRunning) => m_bIsRunning = bIsRunning;
 
-    /// <summary>Places the containment building two tiles left of the camera's tile and the van beside it.</summary>
+    /// <summary>
+    /// Places the containment building on the road two tiles left of the camera's tile, and the van
+    /// beside it. The building's foot, where the flock breaks out, stands on the tile's top: a tile's
+    /// own origin is its middle, inside the ground.
+    /// </summary>
     public void BeginStartSequence(bool bIsReset, SceneObject? gorvinObj)
     {
         var gm = GameManager.Instance;
@@ -378,9 +382,10 @@ public sealed class FloorManager : Behaviour
         }
         int index = m_CurrentFloorTile != null ? m_FloorTileList.IndexOf(m_CurrentFloorTile) - 2 : 3;
         index = Math.Clamp(index, 0, m_FloorTileList.Count - 1);
-        var tilePos = m_FloorTileList[index].Transform.Position;
+        var tile = m_FloorTileList[index];
+        var tilePos = tile.Transform.Position;
         var building = m_ContainmentFacility.Transform;
-        building.LocalPosition = new Vector3(tilePos.X, tilePos.Y, building.LocalPosition.Z);
+        building.LocalPosition = new Vector3(tilePos.X, RoadSurfaceY(tile), building.LocalPosition.Z);
         m_ContainmentFacility.SceneObject.SetActive(true);
 
         if (gorvinObj != null) gorvinObj.Transform.Position += new Vector3(building.LocalPosition.X, 0f, 0f);
@@ -390,5 +395,12 @@ public sealed class FloorManager : Behaviour
             var p = building.Position;
             building.Position = new Vector3(1f, p.Y, p.Z);
         }
+    }
+
+    /// <summary>The road's surface on a tile: the top of its box collider (its own y without one).</summary>
+    private static float RoadSurfaceY(FloorTile tile)
+    {
+        var box = tile.SceneObject.GetComponent<BoxCollider2D>();
+        return box != null ? box.Bounds.Max.Y : tile.Transform.Position.Y;
     }
 }

@@ -6,15 +6,11 @@ namespace FlockDash.Game.Templates;
 
 /// <summary>
 /// The containment building at the start of the road, and the burst its wall makes at the
-/// break-out. The floor streaming places the building's origin on a floor tile's middle, which
-/// lies <see cref="RoadBelowOrigin"/> below the road's surface, so the picture stands that much
-/// higher. Sizes in world units, 100 px of art per unit.
+/// break-out. The building's origin is its foot on the road, where the floor streaming sets it
+/// down and where the flock comes out. Sizes in world units, 100 px of art per unit.
 /// </summary>
 public static class ContainmentTemplate
 {
-    /// <summary>How far the road's surface lies above the building's origin (half a floor tile).</summary>
-    public const float RoadBelowOrigin = 1.5f;
-
     /// <summary>The picture's base sinks this much into the road, so no gap shows under the walls.</summary>
     private const float BaseSink = 0.1f;
 
@@ -27,9 +23,7 @@ public static class ContainmentTemplate
     private static void Build(SceneObject root)
     {
         var picture = Resources.LoadSprite("containment_building");
-        float baseY = RoadBelowOrigin - BaseSink;
-        // standing on the road from the start, as it will once the floor places it on a tile
-        root.Transform.LocalPosition = new Vector3(0f, -RoadBelowOrigin, 0f);
+        float baseY = -BaseSink;
         // a sprite draws about its middle, so the picture is lifted on a child; the camera target
         // measures the building by this, the first renderer below the root
         var building = Child(root, "Building", new Vector3(0f, baseY + picture.Size.Y * 0.5f, 0f));
@@ -52,8 +46,13 @@ public static class ContainmentTemplate
         });
         var canvasObject = Child(sign, "SignCanvas", Vector3.Zero);
         var canvas = canvasObject.AddComponent<Canvas>(c => c.SortingOrder = -10);
-        var number = Label(sign, canvas, "Number", new Vector3(0.55f, 0.21f, 0f), new Vector2(1f, 0.5f), TextAnchor.MiddleRight, 44f, "0");
-        var units = Label(sign, canvas, "Units", new Vector3(0.6f, 0.19f, 0f), new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, 30f, SignText);
+        // the number fills the panel between the flag and the unit, shrinking for a long best
+        // distance rather than running over the flag; the unit keeps clear of the frame
+        var number = Label(sign, canvas, "Number", new Vector3(0.48f, 0.21f, 0f), new Vector2(1f, 0.5f), TextAnchor.MiddleRight, 36f, "0", width: 86f);
+        number.BestFit = true;
+        number.MinSize = 18;
+        number.MaxSize = 36;
+        var units = Label(sign, canvas, "Units", new Vector3(0.52f, 0.19f, 0f), new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, 26f, SignText);
 
         root.AddComponent<ContainmentController>(c =>
         {
@@ -68,11 +67,11 @@ public static class ContainmentTemplate
     }
 
     /// <summary>A text on the sign's canvas pinned over a point of the sign, in art pixels.</summary>
-    private static UIText Label(SceneObject sign, Canvas canvas, string name, Vector3 at, Vector2 pivot, TextAnchor alignment, float size, string text)
+    private static UIText Label(SceneObject sign, Canvas canvas, string name, Vector3 at, Vector2 pivot, TextAnchor alignment, float size, string text, float width = 140f)
     {
         var anchor = Child(sign, name + "Anchor", at);
         var element = Child(canvas.SceneObject, name, Vector3.Zero);
-        var rect = element.AddComponent<RectTransform>(r => r.Place(Vector2.Zero, new Vector2(140f, 60f), pivot: pivot));
+        var rect = element.AddComponent<RectTransform>(r => r.Place(Vector2.Zero, new Vector2(width, 60f), pivot: pivot));
         var label = element.AddComponent<UIText>(t =>
         {
             t.Text = text;
