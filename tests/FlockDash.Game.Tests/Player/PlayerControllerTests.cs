@@ -201,9 +201,10 @@ public class PlayerControllerTests
     {
         using var run = new FlockRun();
         run.StartRun();
-        run.Step(60);
+        run.Step(300); // the van has fallen back to its place at the left of the view
         var hit = RunOntoSpikes(run);
         float hitX = hit.Transform.Position.X;
+        Assert.Equal(0f, hit.RigidBody!.Velocity.X);
 
         int waited = 0;
         while (hit.IsHit && waited < 120)
