@@ -134,14 +134,18 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
         var env = new Dictionary<string, string?>(_display.Environment);
         HostProcess.Result? run = null;
         var host = Task.Run(() => run = HostProcess.Run(args, env, Timeout));
-        // as soon as the window is up, press the left button on the Jump button and hold it a while,
-        // so the press is seen however long the game takes to start; then let go
-        var clicked = HostProcess.Run("xdotool", new[]
+        // press and release the left button on the Jump button over and over while the host runs, each
+        // press held a tenth of a second so a frame sees it: however long the host takes to start
+        // on a busy machine, some presses land while the demo is up
+        var window = HostProcess.Run("xdotool", new[] { "search", "--sync", "--name", "^Flock Dash$" }, env, TimeSpan.FromSeconds(60));
+        Assert.True(window.ExitCode == 0, "xdotool: " + window.StdErr);
+        var id = window.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        int presses = 0;
+        while (!host.IsCompleted && presses < 400)
         {
-            "search", "--sync", "--name", "^Flock Dash$", "sleep", "0.3", "mousemove", "--window", "%1", "130", "288",
-            "mousedown", "1", "sleep", "1.5", "mouseup", "1",
-        }, env, TimeSpan.FromSeconds(60));
-        Assert.True(clicked.ExitCode == 0, "xdotool: " + clicked.StdErr);
+            HostProcess.Run("xdotool", new[] { "mousemove", "--window", id, "130", "288", "mousedown", "1", "sleep", "0.1", "mouseup", "1" }, env, TimeSpan.FromSeconds(30));
+            presses++;
+        }
         Assert.True(host.Wait(Timeout), "the host did not finish");
         Assert.True(run!.ExitCode == 0, run.StdOut + run.StdErr);
 
