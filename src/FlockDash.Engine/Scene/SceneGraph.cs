@@ -39,6 +39,27 @@ public sealed class SceneGraph
     /// <summary>Raised after a scene was built, with its name and mode.</summary>
     public event Action<string, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>
+    /// Scene objects constructed in this context so far, template prototypes included. Road objects
+    /// are pooled and menus are few, so after start-up this should hardly move; the benchmark reads it.
+    /// </summary>
+    public long ObjectsCreated { get; private set; }
+
+    /// <summary>Scene objects torn down in this context so far.</summary>
+    public long ObjectsDestroyed { get; private set; }
+
+    /// <summary>
+    /// Raised for every new scene object as it is constructed, before its components are added
+    /// (an instanced template renames its root afterwards). For diagnostics: do nothing heavy here.
+    /// </summary>
+    public event Action<SceneObject>? ObjectCreated;
+
+    internal void CountCreated(SceneObject o)
+    {
+        ObjectsCreated++;
+        ObjectCreated?.Invoke(o);
+    }
+
     /// <summary>Raised when an object's layer changed.</summary>
     public event Action<SceneObject>? LayerChanged;
 
@@ -288,6 +309,7 @@ public sealed class SceneGraph
         foreach (var o in tree)
         {
             o.IsDestroyed = true;
+            ObjectsDestroyed++;
             foreach (var c in o.Components) c._destroyed = true;
         }
         if (root.Transform.Parent == null) RemoveRoot(root);
