@@ -90,6 +90,17 @@ public class HostWindowTests : IClassFixture<DisplayFixture>, IDisposable
     }
 
     [Fact]
+    public void UnderOpenALsNullDriver_TheRealSoundBackendPlaysTheDemoMusicWithoutError()
+    {
+        // the host processes run with ALSOFT_DRIVERS=null: a real OpenAL device that outputs nothing
+        var (b, run) = Screenshot("--demo", "--frames", "20");
+        b.Dispose();
+        Assert.Contains("Audio: sound device ready", run.StdOut);
+        Assert.DoesNotContain("[error]", run.StdOut + run.StdErr);
+        Assert.DoesNotContain("Audio: cannot prepare", run.StdOut + run.StdErr);
+    }
+
+    [Fact]
     public void Screenshot_FollowsTheWindowSizeAndIsNotBlank()
     {
         var (b, _) = Screenshot("--window", "960x540", "--frames", "5");

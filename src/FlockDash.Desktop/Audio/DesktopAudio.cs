@@ -33,6 +33,7 @@ public static class DesktopAudio
         try
         {
             SoundEffect.Initialize();
+            log.Write(LogLevel.Info, "Audio: sound device ready");
             return new MonoGameAudioBackend(log);
         }
         catch (NoAudioHardwareException e)

@@ -72,6 +72,7 @@ internal static class DemoScene
 
         BuildCaption();
         BuildPanel(sheep.SceneObject.GetComponent<DemoSheep>()!);
+        AudioManager.Current.PlayMusic("Music_InGame", 0.4f);
     }
 
     public const string LatinSample = "Help the flock run home! Jump the crates, duck under the signs and munch the grass for a boost.";
@@ -105,6 +106,7 @@ internal static class DemoScene
         {
             presses++;
             caption.Text = "Jump! ×" + presses;
+            AudioManager.Current.Play("HUD_ButtonPress");
             sheep.Jump();
         };
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using FlockDash.Game.Level;
 using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
 
@@ -65,7 +66,10 @@ public sealed partial class GameManager
             return false;
         }
 
-        CreatePlayer(GetRandomSheepSetup(setups));
+        m_Player = null;
+        m_Nubbet = null;
+        // a setup that makes no sheep (reported by the setup) is passed over for the next one
+        while (m_Player == null && setups.Count > 0) CreatePlayer(GetRandomSheepSetup(setups));
         int followers = setups.Count;
         for (int i = 0; i < followers; i++) CreateFlockMember(GetRandomSheepSetup(setups));
         if (m_GameRefs.m_NubbetSheepSetup != null) CreateNubbet(m_GameRefs.m_NubbetSheepSetup);
@@ -220,7 +224,7 @@ public sealed partial class GameManager
     /// An obstacle's trigger was entered: it counts when the lead's body collider (a child of the
     /// lead tagged "PlayerBody") meets the obstacle from its left.
     /// </summary>
-    public void OnObstacleHitTrigger(Behaviour obstacle, Collider2D collider)
+    public void OnObstacleHitTrigger(Obstacle obstacle, Collider2D collider)
     {
         var lead = m_Player;
         if (lead == null || collider == null || !collider.SceneObject.CompareTag("PlayerBody")) return;
@@ -235,7 +239,7 @@ public sealed partial class GameManager
     /// the lead's. The sheep's collider is the contact's <c>Collider</c>, the other object's as the
     /// obstacle sees it.
     /// </summary>
-    public void OnObstacleHitCollider(Behaviour obstacle, Collision2D collision)
+    public void OnObstacleHitCollider(Obstacle obstacle, Collision2D collision)
     {
         if (m_Duck == null || !m_Duck.IsActive || collision == null) return;
         var lead = m_Player;
@@ -256,7 +260,7 @@ public sealed partial class GameManager
     /// The lead ran into an obstacle (or onto a hazard): the obstacle reacts, and unless a boost
     /// smashes through, the arm reaches for the lead and the next sheep takes over.
     /// </summary>
-    public void OnPlayerHitObstacle(Behaviour? obstacle)
+    public void OnPlayerHitObstacle(Obstacle? obstacle)
     {
         if (!m_bEnableCollisions) return;
         if (obstacle != null) ObstacleReact(obstacle);

@@ -1,56 +1,31 @@
 using FlockDash.Game.Chaser;
-using Microsoft.CSharp.RuntimeBinder;
+using FlockDash.Game.Level;
 
 namespace FlockDash.Game.Core;
 
-/// <summary>
-/// The game manager's calls into the road: floor streaming, the block generator and the pools.
-/// Their classes are built alongside this one and are not in the game yet, so until they are,
-/// the references are plain behaviours and the calls are bound by name when they happen; a call
-/// the road does not answer is logged once and skipped. Typed references replace this when the
-/// road's classes arrive.
-/// </summary>
+/// <summary>The game manager's calls into the road: floor streaming, the block generator and the pools.</summary>
 public sealed partial class GameManager
 {
     // set by the scene builder, as an editor would
-    public Behaviour? m_FloorManager;
-    public Behaviour? m_PCGManager;
-    public Behaviour? m_PoolManager;
+    public FloorManager? m_FloorManager;
+    public PCGManager? m_PCGManager;
+    public PoolManager? m_PoolManager;
 
-    public Behaviour? PCGManager => m_PCGManager;
-    public Behaviour? PoolManager => m_PoolManager;
+    public PCGManager? PCGManager => m_PCGManager;
+    public PoolManager? PoolManager => m_PoolManager;
 
-    private ContainmentController? ContainmentFacility
-    {
-        get
-        {
-            ContainmentController? building = null;
-            Road(m_FloorManager, "ContainmentFacility", f => building = f.ContainmentFacility as ContainmentController);
-            return building ?? m_CameraTarget?.m_ContainmentFacility;
-        }
-    }
+    private ContainmentController? ContainmentFacility => m_FloorManager?.ContainmentFacility ?? m_CameraTarget?.m_ContainmentFacility;
 
-    private void FloorSetRunning(bool bIsRunning) => Road(m_FloorManager, "SetRunning", f => f.SetRunning(bIsRunning));
-    private void FloorBeginStartSequence(bool bIsReset, SceneObject? gorvinObj) => Road(m_FloorManager, "BeginStartSequence", f => f.BeginStartSequence(bIsReset, gorvinObj));
-    private void FloorCameraPositionChanged(float x) => Road(m_FloorManager, "OnCameraPositionChanged", f => f.OnCameraPositionChanged(x));
-    private void FloorGameOver() => Road(m_FloorManager, "OnGameOver", f => f.OnGameOver());
-    private void FloorRemoveAllBlocks() => Road(m_FloorManager, "RemoveAllBlocks", f => f.RemoveAllBlocks());
-    private void FloorRemoveAllCollectables() => Road(m_FloorManager, "RemoveAllCollectables", f => f.RemoveAllCollectables());
-    private void FloorDisableObstacles() => Road(m_FloorManager, "DisableObstacles", f => f.DisableObstacles());
-    private void FloorEnableObstacles() => Road(m_FloorManager, "EnableObstacles", f => f.EnableObstacles());
-    private void FloorBlockBecameVisible(Behaviour block, bool bVisible) => Road(m_FloorManager, "OnBlockBecameVisible", f => f.OnBlockBecameVisible((dynamic)block, bVisible));
-    private void PCGSetStats(int difficulty) => Road(m_PCGManager, "SetPCGStats", p => p.SetPCGStats(difficulty));
-    private void PCGInitialiseLevel() => Road(m_PCGManager, "InitialiseLevel", p => p.InitialiseLevel());
-    private static void ObstacleReact(Behaviour obstacle) => Road(obstacle, "OnCollisionWithPlayer", o => o.OnCollisionWithPlayer());
-
-    private static void Road(Behaviour? target, string member, Action<dynamic> call)
-    {
-        if (target == null) return;
-        try { call(target); }
-        catch (RuntimeBinderException e)
-        {
-            Log.WarningOnce("GameManager.Road." + target.GetType().Name + "." + member,
-                $"GameManager: {target.GetType().Name} does not answer {member} ({e.Message}); skipped");
-        }
-    }
+    private void FloorSetRunning(bool bIsRunning) => m_FloorManager?.SetRunning(bIsRunning);
+    private void FloorBeginStartSequence(bool bIsReset, SceneObject? gorvinObj) => m_FloorManager?.BeginStartSequence(bIsReset, gorvinObj);
+    private void FloorCameraPositionChanged(float x) => m_FloorManager?.OnCameraPositionChanged(x);
+    private void FloorGameOver() => m_FloorManager?.OnGameOver();
+    private void FloorRemoveAllBlocks() => m_FloorManager?.RemoveAllBlocks();
+    private void FloorRemoveAllCollectables() => m_FloorManager?.RemoveAllCollectables();
+    private void FloorDisableObstacles() => m_FloorManager?.DisableObstacles();
+    private void FloorEnableObstacles() => m_FloorManager?.EnableObstacles();
+    private void FloorBlockBecameVisible(BlockBase block, bool bVisible) => m_FloorManager?.OnBlockBecameVisible(block, bVisible);
+    private void PCGSetStats(int difficulty) => m_PCGManager?.SetPCGStats(difficulty);
+    private void PCGInitialiseLevel() => m_PCGManager?.InitialiseLevel();
+    private static void ObstacleReact(Obstacle obstacle) => obstacle.OnCollisionWithPlayer();
 }

@@ -14,6 +14,7 @@ public sealed class GameRefs
 {
     public DifficultySetup[] m_DifficultyLevels = Array.Empty<DifficultySetup>();
     public CollectableAppearanceStats? m_InGameCollectableAppearanceStats;
+    public DestructionTypes? m_DestructionTypes;
     public Template? m_GorvinTemplate;
     public SheepSetup[] m_FlockSheepSetup = Array.Empty<SheepSetup>();
     public SheepSetup? m_NubbetSheepSetup;
@@ -22,10 +23,12 @@ public sealed class GameRefs
     public Template? m_DuckTutorialTemplate;
     public Template? m_BoostTutorialTemplate;
     public Template? m_MiniGameTemplate;
+    public PhysicsMaterial2D? m_DefaultPhysicsMaterial;
 
     /// <summary>One entry per difficulty level, level 0 first; a level beyond the end uses the last entry.</summary>
     public DifficultySetup[] DifficultyLevels => m_DifficultyLevels;
     public CollectableAppearanceStats? InGameCollectableAppearanceStats => m_InGameCollectableAppearanceStats;
+    public DestructionTypes? DestructionTypes => m_DestructionTypes;
     public Template? GorvinTemplate => m_GorvinTemplate;
     public SheepSetup[] FlockSheepSetup => m_FlockSheepSetup;
     public SheepSetup? NubbetSheepSetup => m_NubbetSheepSetup;
@@ -34,6 +37,7 @@ public sealed class GameRefs
     public Template? DuckTutorialTemplate => m_DuckTutorialTemplate;
     public Template? BoostTutorialTemplate => m_BoostTutorialTemplate;
     public Template? MiniGameTemplate => m_MiniGameTemplate;
+    public PhysicsMaterial2D? DefaultPhysicsMaterial => m_DefaultPhysicsMaterial;
 
     /// <summary>Number of flock sheep (the lead and its followers); 0 without a flock list.</summary>
     public int NumNPCs => m_FlockSheepSetup?.Length ?? 0;

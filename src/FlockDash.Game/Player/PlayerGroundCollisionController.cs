@@ -1,4 +1,5 @@
 using FlockDash.Game.Core;
+using FlockDash.Game.Level;
 
 namespace FlockDash.Game.Player;
 
@@ -57,16 +58,6 @@ public sealed class PlayerGroundCollisionController : Behaviour
         m_Player.InputData.m_bIsGrounded = ground.Collider != null && !m_Player.InputData.m_bIsJumping;
     }
 
-    // The road's obstacle component on the hazard's object or above it. The road's classes are
-    // not in the game yet, so it is recognised by its type name until they are.
-    private static Behaviour? ObstacleOf(Collider2D collider)
-    {
-        for (var t = collider.Transform; t != null; t = t.Parent)
-        {
-            var components = t.SceneObject.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Behaviour b && b.GetType().Name == "Obstacle") return b;
-        }
-        return null;
-    }
+    // The road's obstacle component on the hazard's object or above it.
+    private static Obstacle? ObstacleOf(Collider2D collider) => collider.GetComponentInParent<Obstacle>();
 }

@@ -3,16 +3,18 @@ using FlockDash.Game.Core;
 namespace FlockDash.Game.Progress;
 
 /// <summary>
-/// The run's minimal form of the achievement manager: it keeps which achievements were reported
-/// since launch, in order, and has no game-services connection yet. The achievements issue
+/// The run's minimal form of the achievement manager: it counts how often each achievement was
+/// reported since launch and has no game-services connection yet. The achievements issue
 /// replaces it with the records per achievement and the platform reports.
 /// </summary>
 public sealed class AchievementManager : SceneSingleton<AchievementManager>
 {
-    private readonly List<Achievements> m_Reported = new();
+    // distance achievements are reported every frame, so keep counts rather than a growing list
+    private readonly int[] m_ReportCounts = new int[Enum.GetValues<Achievements>().Length];
 
-    /// <summary>Every report since launch, oldest first (an achievement may be reported many times).</summary>
-    public IReadOnlyList<Achievements> Reported => m_Reported;
+    public int TimesReported(Achievements ach) => m_ReportCounts[(int)ach];
 
-    public void SetAchievement(Achievements ach) => m_Reported.Add(ach);
+    public bool WasReported(Achievements ach) => m_ReportCounts[(int)ach] > 0;
+
+    public void SetAchievement(Achievements ach) => m_ReportCounts[(int)ach]++;
 }

@@ -1,10 +1,10 @@
 using FlockDash.Game.Camera;
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Core;
-using FlockDash.Game.TouchInput;
 using FlockDash.Game.Localisation;
 using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
+using FlockDash.Game.TouchInput;
 using FlockDash.Game.Tutorial;
 using FlockDash.Game.UI;
 
@@ -18,8 +18,9 @@ public sealed class GameSceneSetup
 }
 
 /// <summary>
-/// Builds the game scene: the managers, the main camera with its target, the containment
-/// building, and the game manager with the references an editor would have set. The desktop host
+/// Builds the game scene: the managers, the containment building, the main camera with its
+/// target, the road (floor, generator and pools), and the game manager with the references an
+/// editor would have set. The desktop host
 /// and the tests build the same scene through here.
 /// </summary>
 public static class GameScene
@@ -76,12 +77,18 @@ public static class GameScene
             var building = ContainmentTemplate.ContainmentFacility.Instantiate().GetComponent<ContainmentController>()!;
             var (_, target) = CameraRig.Build(building);
 
+            var road = RoadScene.Build(refs);
+            road.Floor.m_ContainmentFacility = building;
+
             gameManager.m_GameStats = stats;
             gameManager.m_GameRefs = refs;
             gameManager.m_InputHandler = inputHandler;
             gameManager.m_Boost = boost;
             gameManager.m_Duck = duck;
             gameManager.m_CameraTarget = target;
+            gameManager.m_FloorManager = road.Floor;
+            gameManager.m_PCGManager = road.Generator;
+            gameManager.m_PoolManager = road.Pools;
             return gameManager;
         }
     }

@@ -1,5 +1,6 @@
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Core;
+using FlockDash.Game.Level;
 using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
 using FlockDash.Game.Templates;
@@ -19,9 +20,9 @@ public class FlockRosterTests
         (s.Stats, s.Refs) = (t.Stats, t.Refs);
     });
 
-    private static void HitLead(GameHarness game, TestObstacle? obstacle = null) => game.Game.OnPlayerHitObstacle(obstacle);
+    private static void HitLead(GameHarness game, Obstacle? obstacle = null) => game.Game.OnPlayerHitObstacle(obstacle);
 
-    private static TestObstacle NewObstacle() => new SceneObject("Obstacle").AddComponent<TestObstacle>();
+    private static Obstacle NewObstacle() => TestObstacle.New();
 
     /// <summary>Steps until the arm has taken the hit sheep into the pen and play has resumed.</summary>
     private static void WaitForTheArmAndResume(GameHarness game)
@@ -141,7 +142,7 @@ public class FlockRosterTests
 
         HitLead(game, obstacle);
 
-        Assert.Equal(1, obstacle.Hits); // the boosting lead smashes it
+        Assert.Equal(1, TestObstacle.Hits(obstacle)); // the boosting lead smashes it
         Assert.Same(lead, gm.Player);
         Assert.Equal(4, gm.GetNumLivesLeft());
         Assert.True(gm.m_bEnableCollisions);
@@ -162,7 +163,7 @@ public class FlockRosterTests
 
         HitLead(game, obstacle);
 
-        Assert.Equal(0, obstacle.Hits);
+        Assert.Equal(0, TestObstacle.Hits(obstacle));
         Assert.Same(lead, gm.Player);
         Assert.Equal(3, gm.GetNumLivesLeft());
         Assert.Equal(1, SaveLoadManager.Instance!.totalObstaclesSmashed);
@@ -179,9 +180,9 @@ public class FlockRosterTests
         Assert.True(gm.StartBoost());
 
         HitLead(game);
-        Assert.DoesNotContain(Achievements.totalObstaclesX50, AchievementManager.Instance!.Reported);
+        Assert.False(AchievementManager.Instance!.WasReported(Achievements.totalObstaclesX50));
         HitLead(game);
-        Assert.Contains(Achievements.totalObstaclesX50, AchievementManager.Instance.Reported);
+        Assert.True(AchievementManager.Instance.WasReported(Achievements.totalObstaclesX50));
     }
 
     [Fact]
@@ -248,7 +249,7 @@ public class FlockRosterTests
         Assert.Equal(Layer("NPC"), firstCaught.SceneObject.Layer);
         Assert.False(firstCaught.IsPlayer);
         Assert.False(secondCaught.SceneObject.ActiveInHierarchy);
-        Assert.Contains(Achievements.gorvinExtraLifeX1, AchievementManager.Instance!.Reported);
+        Assert.True(AchievementManager.Instance!.WasReported(Achievements.gorvinExtraLifeX1));
     }
 
     [Fact]
@@ -261,7 +262,7 @@ public class FlockRosterTests
         gm.OnMiniGameComplete(gm.Player, bWon: true);
 
         Assert.Equal(4, gm.GetNumLivesLeft());
-        Assert.DoesNotContain(Achievements.gorvinExtraLifeX1, AchievementManager.Instance!.Reported);
+        Assert.False(AchievementManager.Instance!.WasReported(Achievements.gorvinExtraLifeX1));
     }
 
     [Fact]

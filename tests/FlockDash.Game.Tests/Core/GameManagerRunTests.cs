@@ -10,6 +10,17 @@ public class GameManagerRunTests
 {
     private static void FillBoostMeter(GameHarness game) => game.Game.Boost!.AddBoost(game.Game.GameStats.NumCollectablesForBoost);
 
+    /// <summary>
+    /// Takes the floor streaming out of the scene, so nothing answers PCGDisabled with PCGCleared
+    /// and the clearance stays awaited until the test sends PCGCleared itself.
+    /// </summary>
+    private static void WithoutFloor(GameHarness game)
+    {
+        var floor = game.Game.m_FloorManager;
+        game.Game.m_FloorManager = null;
+        if (floor != null) SceneObject.DestroyImmediate(floor.SceneObject);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(99f, 1f)]
@@ -80,7 +91,7 @@ public class GameManagerRunTests
         Assert.True(game.Game.StartBoost());
 
         Assert.Equal(2, SaveLoadManager.Instance!.totalBoostsUsed);
-        Assert.Single(AchievementManager.Instance!.Reported, a => a == Achievements.firstBoost);
+        Assert.Equal(1, AchievementManager.Instance!.TimesReported(Achievements.firstBoost));
     }
 
     [Fact]
@@ -88,6 +99,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         FillBoostMeter(game);
         Assert.True(gm.StartBoost());
@@ -114,6 +126,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         game.Game.OnMiniGameTimerExpired();
         FillBoostMeter(game);
 
@@ -126,6 +139,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         gm.OnMiniGameTimerExpired();
 
@@ -141,6 +155,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         gm.OnMiniGameTimerExpired();
         gm.BeginDeathSequence();
@@ -156,6 +171,7 @@ public class GameManagerRunTests
     {
         using var game = new GameHarness();
         game.StartRun();
+        WithoutFloor(game);
         var gm = game.Game;
         gm.OnMiniGameTimerExpired();
         gm.BeginDeathSequence();
@@ -190,9 +206,9 @@ public class GameManagerRunTests
         game.StartRun();
         var gm = game.Game;
         for (int i = 0; i < 4; i++) gm.OnMiniGameComplete(gm.Player, bWon: true);
-        Assert.DoesNotContain(Achievements.gorvinEscapeX5, AchievementManager.Instance!.Reported);
+        Assert.False(AchievementManager.Instance!.WasReported(Achievements.gorvinEscapeX5));
         gm.OnMiniGameComplete(gm.Player, bWon: true);
-        Assert.Contains(Achievements.gorvinEscapeX5, AchievementManager.Instance.Reported);
+        Assert.True(AchievementManager.Instance.WasReported(Achievements.gorvinEscapeX5));
     }
 
     [Theory]
@@ -209,7 +225,7 @@ public class GameManagerRunTests
 
         EventManager.SendGameEvent(EGameEventId.BoostEnded);
 
-        Assert.Equal(granted, AchievementManager.Instance!.Reported.Contains(Achievements.boost1000));
+        Assert.Equal(granted, AchievementManager.Instance!.WasReported(Achievements.boost1000));
     }
 
     [Fact]
@@ -235,8 +251,8 @@ public class GameManagerRunTests
 
         ScoreManager.Instance.m_fCurrentRaceDistance = 2000f;
         game.Step(2);
-        Assert.Equal(2, AchievementManager.Instance!.Reported.Count(a => a == Achievements.distance2000));
-        Assert.DoesNotContain(Achievements.distance1000, AchievementManager.Instance.Reported);
+        Assert.Equal(2, AchievementManager.Instance!.TimesReported(Achievements.distance2000));
+        Assert.False(AchievementManager.Instance.WasReported(Achievements.distance1000));
     }
 
     [Fact]

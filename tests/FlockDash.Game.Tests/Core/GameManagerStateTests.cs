@@ -105,7 +105,7 @@ public class GameManagerStateTests
         Assert.Same(gm.Player, gm.PlayerToTrack);
         Assert.Equal(1, save.totalGamesPlayed);
         Assert.Equal(1, game.Context.Prefs.GetInt("totalGamesPlayed")); // saved at the run start
-        Assert.Contains(Achievements.firstGame, AchievementManager.Instance!.Reported);
+        Assert.True(AchievementManager.Instance!.WasReported(Achievements.firstGame));
         Assert.True(GUIManager.Instance!.IsShown(GUIManager.Menus.ingame));
         Assert.True(GUIManager.Instance.handlerInGame!.IsHUDShown);
         Assert.Contains(EGameEventId.PCGEnabled, events.Events);
@@ -129,8 +129,9 @@ public class GameManagerStateTests
         SaveLoadManager.Instance!.totalGamesPlayed = runs - 1;
         game.StartRun();
 
-        var granted = AchievementManager.Instance!.Reported.Where(a => a is Achievements.firstGame or Achievements.totalGamesX20 or Achievements.totalGamesX50);
-        Assert.Equal(new[] { expected }, granted);
+        var achievements = AchievementManager.Instance!;
+        foreach (var runCount in new[] { Achievements.firstGame, Achievements.totalGamesX20, Achievements.totalGamesX50 })
+            Assert.Equal(runCount == expected ? 1 : 0, achievements.TimesReported(runCount));
     }
 
     [Fact]
@@ -166,7 +167,7 @@ public class GameManagerStateTests
         game.StartRun();
         ScoreManager.Instance!.m_fCurrentRaceDistance = distance;
         game.Game.BeginDeathSequence();
-        Assert.Equal(granted, AchievementManager.Instance!.Reported.Contains(Achievements.loseWithin400m));
+        Assert.Equal(granted, AchievementManager.Instance!.WasReported(Achievements.loseWithin400m));
     }
 
     [Fact]

@@ -1,15 +1,22 @@
 using FlockDash.Game.Core;
+using FlockDash.Game.Level;
 using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
 using FlockDash.Game.Tests.TestSupport;
 
 namespace FlockDash.Game.Tests.Core;
 
-/// <summary>An obstacle that only counts how often the lead ran into it.</summary>
-public sealed class TestObstacle : Behaviour
+/// <summary>A bare road obstacle; it shows that the lead ran into it by going to the "DestroyedObject" layer.</summary>
+public static class TestObstacle
 {
-    public int Hits;
-    public void OnCollisionWithPlayer() => Hits++;
+    public static Obstacle New(float x = 0f)
+    {
+        var obj = new SceneObject("Obstacle") { Layer = LayerMask.NameToLayer("Obstacle") };
+        obj.Transform.Position = new Vector3(x, 0.5f, 0f);
+        return obj.AddComponent<Obstacle>();
+    }
+
+    public static int Hits(Obstacle obstacle) => obstacle.SceneObject.Layer == LayerMask.NameToLayer("DestroyedObject") ? 1 : 0;
 }
 
 public class ObstacleContactTests
@@ -17,7 +24,7 @@ public class ObstacleContactTests
     /// <summary>Hands an obstacle's solid contacts to the game manager, as an obstacle does.</summary>
     private sealed class ContactReporter : Behaviour
     {
-        public TestObstacle Obstacle = null!;
+        public Obstacle Obstacle = null!;
         public int Contacts;
         protected override void OnCollisionEnter2D(Collision2D collision)
         {
@@ -26,12 +33,7 @@ public class ObstacleContactTests
         }
     }
 
-    private static TestObstacle ObstacleAt(float x)
-    {
-        var obj = new SceneObject("Obstacle") { Layer = LayerMask.NameToLayer("Obstacle") };
-        obj.Transform.Position = new Vector3(x, 0.5f, 0f);
-        return obj.AddComponent<TestObstacle>();
-    }
+    private static Obstacle ObstacleAt(float x) => TestObstacle.New(x);
 
     private static BoxCollider2D ColliderUnder(Transform parent, string tag, float x)
     {
@@ -65,7 +67,7 @@ public class ObstacleContactTests
         gm.OnObstacleHitTrigger(obstacle, collider);
 
         Assert.Equal(counts ? 1 : 0, Smashed);
-        Assert.Equal(counts ? 1 : 0, obstacle.Hits);
+        Assert.Equal(counts ? 1 : 0, TestObstacle.Hits(obstacle));
         Assert.Equal(counts, !ReferenceEquals(lead, gm.Player));
     }
 
@@ -95,6 +97,6 @@ public class ObstacleContactTests
         game.StepUntil(() => reporter.Contacts > 0, 60, "the falling collider to touch the obstacle");
 
         Assert.Equal(counts ? 1 : 0, Smashed);
-        Assert.Equal(counts ? 1 : 0, obstacle.Hits);
+        Assert.Equal(counts ? 1 : 0, TestObstacle.Hits(obstacle));
     }
 }

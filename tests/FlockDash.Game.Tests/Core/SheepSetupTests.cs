@@ -11,7 +11,6 @@ public class SheepSetupTests
     {
         using var game = new GameHarness();
         var setup = TuningLoader.Load<SheepSetup>("sheep_dolly");
-        setup.m_Template ??= TestSheep.Sheep;
         setup.m_SheepDeathSound = "SFX_Test_Death";
         setup.m_SheepJumpSound = "SFX_Test_Jump";
         setup.m_SortOrder = 7;

@@ -35,7 +35,7 @@ public class LevelTuningTests
     }
 
     [Fact]
-    public void FirstLevel_LeavesThreeEmptySlotsBeforeEveryObstacle_AndHasNoTallStacksOrCars()
+    public void FirstLevel_LeavesAtLeastThreeEmptySlotsBeforeEveryObstacle_AndHasNoTallStacksOrCars()
     {
         using var engine = new TestEngine();
         var level0 = LoadShippedRefs(engine).m_DifficultyLevels[0];

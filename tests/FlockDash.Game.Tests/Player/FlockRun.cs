@@ -6,8 +6,8 @@ using FlockDash.Game.Tests.TestSupport;
 namespace FlockDash.Game.Tests.Player;
 
 /// <summary>
-/// The real game scene with a long flat road (a "Floor" box whose top is at y 0) under the flock,
-/// since the floor streaming is not part of these tests, and shortcuts to the flock.
+/// The real game scene with a long flat, empty road (a "Floor" box whose top is at y 0, and a
+/// generator that places neither obstacles nor grass) under the flock, and shortcuts to the flock.
 /// </summary>
 internal sealed class FlockRun : IDisposable
 {
@@ -24,6 +24,8 @@ internal sealed class FlockRun : IDisposable
             var shipped = GameScene.LoadTuning();
             s.Stats = shipped.Stats;
             s.Refs = shipped.Refs;
+            s.Refs.m_DifficultyLevels = new[] { FlockDash.Game.Tests.Level.RoadFixture.Level(new[] { 0f }, groundDefault: 0f, midAirPct: new[] { 0f }, midAirDefault: 0f) };
+            s.Refs.m_InGameCollectableAppearanceStats = new FlockDash.Game.Level.CollectableAppearanceStats();
             tune?.Invoke(s.Stats);
         });
         var road = new SceneObject("TestRoad") { Layer = LayerMask.NameToLayer("Floor") };
@@ -40,7 +42,9 @@ internal sealed class FlockRun : IDisposable
     public void StartRun()
     {
         Harness.StartRun();
-        Harness.StepUntil(() => Game.Player != null && Game.Player.InputData.IsGrounded && Game.Player.RigidBody!.Velocity.Y == 0f, 120, "the lead to stand on the road");
+        // the flock comes out of the building a little into the ground and is pushed up onto it
+        Harness.StepUntil(() => Game.Player != null && Game.Player.InputData.IsGrounded && Game.Player.RigidBody!.Velocity.Y == 0f
+            && Game.Player.Transform.Position.Y > RoadTop - 0.01f, 120, "the lead to stand on the road");
     }
 
     public void Step(int frames = 1) => Harness.Step(frames);

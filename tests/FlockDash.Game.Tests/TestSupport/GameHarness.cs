@@ -29,13 +29,6 @@ public sealed class GameHarness : IDisposable
         if (tutorialDone) PresetTutorialDone();
         var sceneSetup = new GameSceneSetup();
         setup?.Invoke(sceneSetup);
-        if (sceneSetup.Refs == null)
-        {
-            var tuning = GameScene.LoadTuning();
-            sceneSetup.Stats ??= tuning.Stats;
-            sceneSetup.Refs = tuning.Refs;
-        }
-        TestSheep.FillMissingTemplates(sceneSetup.Refs);
         Game = GameScene.Build(sceneSetup);
         Step(); // every component's Start runs: the game manager is Idle with the start menu up
     }

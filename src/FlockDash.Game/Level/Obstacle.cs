@@ -1,0 +1,298 @@
+using FlockDash.Game.Core;
+using FlockDash.Game.Scenery;
+
+namespace FlockDash.Game.Level;
+
+/// <summary>
+/// A pooled obstacle: a plain block or hazard, a ramp or platform, a piece swinging on a hinge, or a
+/// car on two sprung wheels. It passes its contacts to the game manager, which decides whether the
+/// lead sheep hit it; when it did, the obstacle breaks up or spins away.
+/// </summary>
+public sealed class Obstacle : BlockBase
+{
+    private const int NumWheels = 2;
+
+    public Collider2D? m_PlatformCollider;
+    public SceneObject?[] m_Wheels = new SceneObject?[NumWheels];
+    public WheelJoint2D?[] m_WheelJoints = new WheelJoint2D?[NumWheels];
+    public HingeJoint2D? m_Hinge;
+    public SpriteRenderer? m_HingeSprite;
+    public ObstacleStats m_Stats = null!;
+    public bool m_bIsCar;
+    public List<Vector2> m_CollectableAttachPointList = null!;
+    public Vector2 m_CollectableRootAttachPoint;
+    public ParticleBase? m_ParticleEffect;
+    public RigidBody2D m_RigidBody = null!;
+
+    private Action? _enableHinge;
+    private int _wheelLayer = -1;
+
+    public ObstacleStats Stats => m_Stats;
+    public List<Vector2> CollectableAttachPointList => m_CollectableAttachPointList;
+    public Vector2 CollectableRootAttachPoint => m_CollectableRootAttachPoint;
+    public RigidBody2D RigidBody => m_RigidBody;
+    public bool IsCar => m_bIsCar;
+    public ParticleBase? ParticleEffect => m_ParticleEffect;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_CollectableAttachPointList = new List<Vector2>();
+        m_Stats = GetComponent<ObstacleStats>() ?? SceneObject.AddComponent<ObstacleStats>();
+        m_RigidBody = GetComponent<RigidBody2D>() ?? SceneObject.AddComponent<RigidBody2D>();
+
+        // made with the obstacle rather than at its first hinged spawn, so play creates no objects
+        var spriteObj = new SceneObject("HingeSprite");
+        spriteObj.Transform.SetParent(m_Transform, keepWorldPosition: false);
+        m_HingeSprite = spriteObj.AddComponent<SpriteRenderer>();
+        m_HingeSprite.SortingOrder = 10;
+        m_HingeSprite.Enabled = false;
+    }
+
+    public override BlockStats GetStats() => m_Stats;
+
+    /// <summary>Creates the wheels once, as children with kinematic bodies, and one wheel joint each on this object.</summary>
+    public void SetUpWheels(int nCount, Template? wheelTemplate)
+    {
+        if (wheelTemplate == null)
+        {
+            Log.WarningOnce("obstaclewheel", "Obstacle: no wheel template for the pooled obstacles - check setup!");
+            return;
+        }
+        _wheelLayer = wheelTemplate.Prototype.Layer;
+        nCount = Math.Min(nCount, NumWheels);
+        for (int i = 0; i < nCount; i++)
+        {
+            var wheel = wheelTemplate.Instantiate(m_Transform);
+            var body = wheel.GetComponent<RigidBody2D>() ?? wheel.AddComponent<RigidBody2D>();
+            body.IsKinematic = true;
+            m_Wheels[i] = wheel;
+            var joint = SceneObject.AddComponent<WheelJoint2D>();
+            joint.Enabled = false;
+            m_WheelJoints[i] = joint;
+        }
+    }
+
+    public override void Spawn(BlockStats stats, Vector3 fv3LocalPosition, PhysicsMaterial2D? material)
+    {
+        base.Spawn(stats, fv3LocalPosition, material);
+        var template = stats as ObstacleStats;
+
+        m_RigidBody.Velocity = Vector2.Zero;
+        m_RigidBody.AngularVelocity = 0f;
+        m_RigidBody.IsKinematic = true;
+
+        if (m_PlatformCollider != null)
+        {
+            Component.DestroyImmediate(m_PlatformCollider);
+            m_PlatformCollider = null;
+        }
+        var platform = template?.m_PlatformCollider;
+        switch (GetColliderType(platform))
+        {
+            case EBlockColliderType.Box2D:
+                CloneBoxCollider(platform, out var box, material);
+                m_PlatformCollider = box;
+                break;
+            case EBlockColliderType.Edge2D:
+                CloneEdgeCollider(platform, out var edge, material);
+                m_PlatformCollider = edge;
+                break;
+        }
+
+        m_Transform.LocalScale = stats.Transform.LocalScale;
+        SetCollectableAttachPoints(stats);
+        SetUpHinge(template);
+        SetUpCar(template);
+        AttachParticleEffect();
+    }
+
+    private void SetUpHinge(ObstacleStats? template)
+    {
+        var source = template?.m_Hinge;
+        if (source == null)
+        {
+            if (m_HingeSprite != null) m_HingeSprite.Enabled = false;
+            if (m_Hinge != null) m_Hinge.Enabled = false;
+            return;
+        }
+        m_Hinge ??= SceneObject.AddComponent<HingeJoint2D>();
+        m_HingeSprite!.SortingLayerName = template!.m_SortingLevel;
+        var anchor = source.Anchor;
+        var p = m_Transform.Position;
+        m_Hinge.Anchor = anchor;
+        m_Hinge.ConnectedAnchor = new Vector2(p.X + anchor.X, p.Y + anchor.Y);
+        m_Hinge.UseLimits = source.UseLimits;
+        m_Hinge.Limits = source.Limits;
+        m_RigidBody.IsKinematic = false;
+        m_HingeSprite.Sprite = template.m_HingeSprite;
+        m_HingeSprite.Enabled = true;
+        m_HingeSprite.Transform.LocalPosition = new Vector3(anchor.X, anchor.Y, 0f);
+        m_Hinge.Enabled = false;
+        _enableHinge ??= EnableHinge;
+        Invoke(_enableHinge, 0.01f);
+    }
+
+    private void SetUpCar(ObstacleStats? template)
+    {
+        if (template == null || template.WheelCount() == 0)
+        {
+            for (int i = 0; i < NumWheels; i++)
+            {
+                m_Wheels[i]?.SetActive(false);
+                if (m_WheelJoints[i] != null) m_WheelJoints[i]!.Enabled = false;
+            }
+            m_bIsCar = false;
+            return;
+        }
+        if (template.WheelCount() < NumWheels)
+            Log.WarningOnce("carwheels:" + template.SceneObject.Name, $"Obstacle: the car template \"{template.SceneObject.Name}\" has fewer than two wheel markers - check setup!");
+        for (int i = 0; i < NumWheels; i++)
+        {
+            var wheel = m_Wheels[i];
+            var joint = m_WheelJoints[i];
+            if (wheel == null || joint == null || i >= template.WheelCount()) continue;
+            wheel.SetActive(true);
+            // a car that was hit left its wheels on the non-colliding layer; they start afresh
+            if (_wheelLayer >= 0) wheel.Layer = _wheelLayer;
+            var wp = template.GetWheelData(i).wheelPosition;
+            wheel.Transform.LocalPosition = wp;
+            wheel.Transform.LocalRotation = 0f;
+            var body = wheel.GetComponent<RigidBody2D>()!;
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0f;
+            body.IsKinematic = false;
+            joint.ConnectedBody = body;
+            joint.Anchor = new Vector2(wp.X, wp.Y);
+            joint.Suspension = new JointSuspension2D(0.5f, 4f, 90f);
+            joint.Enabled = true;
+        }
+        m_bIsCar = true;
+        m_RigidBody.IsKinematic = false;
+    }
+
+    private void AttachParticleEffect()
+    {
+        if (m_Stats.m_ParticleSystemTemplate == null || m_Stats.m_ParticleSprite == null) return;
+        var effect = m_PoolManager?.GetParticleBase();
+        if (effect == null)
+        {
+            Log.Warning("No more pooled particle effects available!");
+            return;
+        }
+        m_ParticleEffect = effect;
+        effect.SetSprite(m_Stats.m_ParticleSprite);
+        effect.Transform.SetParent(m_Transform, keepWorldPosition: false);
+        effect.Transform.LocalPosition = Vector3.Zero;
+        effect.Transform.LocalRotation = 0f;
+    }
+
+    /// <summary>
+    /// Rebuilds the grass arrangement: the arrangement template's items tagged "CollectableGroupItem",
+    /// offset from the root attach point and mirrored when the obstacle is.
+    /// </summary>
+    public void SetCollectableAttachPoints(BlockStats stats)
+    {
+        m_CollectableAttachPointList.Clear();
+        if (stats is not ObstacleStats o || o.m_CollectableArrangementTemplate == null || o.m_CollectableRootAttachPoint == null) return;
+        var root = o.m_CollectableRootAttachPoint.Transform.LocalPosition;
+        float s = m_Transform.LocalScale.X < -0.1f ? -1f : 1f;
+        var arrangement = o.m_CollectableArrangementTemplate.Prototype.Transform;
+        for (int i = 0; i < arrangement.ChildCount; i++)
+        {
+            var child = arrangement.GetChild(i);
+            if (!child.SceneObject.CompareTag("CollectableGroupItem")) continue;
+            var lp = child.LocalPosition;
+            m_CollectableAttachPointList.Add(new Vector2(root.X + s * lp.X, root.Y + lp.Y));
+        }
+    }
+
+    /// <summary>Lets a hinged obstacle swing, with a random push to the side.</summary>
+    public void EnableHinge()
+    {
+        if (m_Hinge == null) return;
+        m_Hinge.Enabled = true;
+        float r = Random.Range(-1f, 1f);
+        m_RigidBody.AddForce(new Vector2(r * 120f, 0f));
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => GameManager.Instance?.OnObstacleHitTrigger(this, other);
+
+    protected override void OnCollisionEnter2D(Collision2D collision) => GameManager.Instance?.OnObstacleHitCollider(this, collision);
+
+    /// <summary>The lead sheep ran into this obstacle: it breaks up or spins away, with sound and a camera shake.</summary>
+    public void OnCollisionWithPlayer()
+    {
+        if (m_bIsCar) MakeNonColliding();
+        else DisableCollider();
+
+        AudioManager.Current.Play("SFX_Collision");
+
+        if (m_Stats.m_IsImmovable) PlayParticleEffectAndDetach();
+        else OnSpinOut();
+
+        var gm = GameManager.Instance;
+        if (m_Stats.m_DestructionMaterial != DestructionMaterial.none && gm != null && gm.FlockSize > 0)
+        {
+            var effect = gm.GameRefs?.m_DestructionTypes?.GetDestructioneffect((int)m_Stats.m_DestructionMaterial);
+            if (effect != null) AudioManager.Current.InstantiatePooled(effect, m_Transform.Position);
+        }
+
+        SceneObject.Layer = LayerMask.NameToLayer("DestroyedObject");
+        gm?.GameCamera?.DoCameraShake();
+    }
+
+    /// <summary>Takes the car and its wheels out of every collision.</summary>
+    public void MakeNonColliding()
+    {
+        int layer = LayerMask.NameToLayer("NonCollidingObject");
+        for (int i = 0; i < NumWheels; i++) if (m_Wheels[i] != null) m_Wheels[i]!.Layer = layer;
+        SceneObject.Layer = layer;
+    }
+
+    /// <summary>
+    /// Pushes the obstacle off balance at one corner of its picture. The corner is taken as a world
+    /// point as it is, not offset by the obstacle's position, which gives the wild spin the game shows.
+    /// </summary>
+    public void OnSpinOut()
+    {
+        var ext = m_SpriteRenderer != null ? m_SpriteRenderer.Bounds.Extents : Vector2.Zero;
+        int b = Random.Range(0, 2);
+        int c = Random.Range(0, 2);
+        m_RigidBody.IsKinematic = false;
+        var force = b == 0 ? new Vector2(5f, -5f) : new Vector2(-5f, -5f);
+        var point = new Vector2(b == 0 ? ext.X : -ext.X, c == 0 ? ext.Y : -ext.Y);
+        m_RigidBody.AddForceAtPosition(force, point);
+    }
+
+    public void OnImpact() => PlayParticleEffectAndDetach();
+
+    /// <summary>Plays the attached effect where it is and lets it finish on its own; it then goes back to its pool.</summary>
+    public void PlayParticleEffectAndDetach()
+    {
+        var effect = m_ParticleEffect;
+        if (effect == null) return;
+        m_ParticleEffect = null;
+        var root = m_PoolManager?.RootObj;
+        effect.Transform.SetParent(root?.Transform, keepWorldPosition: true);
+        effect.SceneObject.SetActive(true);
+        effect.Play();
+    }
+
+    /// <summary>Switches the obstacle off for the sheep after a hit ("Zombie") or back on, unless it never collides.</summary>
+    public void SetAsZombie(bool bIsZombie)
+    {
+        if (SceneObject.Layer == LayerMask.NameToLayer("NonCollidingLayer")) return;
+        SceneObject.Layer = bIsZombie ? LayerMask.NameToLayer("Zombie") : LayerMask.NameToLayer(m_Stats.m_ObjectLayer);
+    }
+
+    public override void OnReturnToPool()
+    {
+        if (m_ParticleEffect != null)
+        {
+            m_PoolManager?.ReturnParticleBase(m_ParticleEffect);
+            m_ParticleEffect = null;
+        }
+        m_PoolManager?.ReturnObstacle(this);
+    }
+}
