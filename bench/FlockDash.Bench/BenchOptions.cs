@@ -20,6 +20,12 @@ public sealed class BenchOptions
     /// <summary>Samples what the steady frames allocate, by type (slows the run a little).</summary>
     public bool AllocationTypes { get; set; }
 
+    /// <summary>Books every byte of the steady frames to the behaviour, service or routine that allocated it.</summary>
+    public bool AllocationHooks { get; set; }
+
+    /// <summary>Prints the bot's plans and moves and every lost sheep as they happen.</summary>
+    public bool Trace { get; set; }
+
     public string? ContentRoot { get; set; }
     public bool ShowHelp { get; private set; }
     public string? Error { get; private set; }
@@ -30,7 +36,9 @@ public sealed class BenchOptions
         "  --seed S                seed of the game's random source (default 1)\n" +
         "  --skill perfect|good|child   how well the bot plays (default good)\n" +
         "  --warmup N              frames of running before steady running is measured (default 600)\n" +
-        "  --alloc-types           sample what steady frames allocate, by type\n" +
+        "  --alloc-types           sample what is allocated after the warm-up, by type\n" +
+        "  --alloc-hooks           book the steady frames' bytes to the hooks that allocate them\n" +
+        "  --trace                 print the bot's plans and moves and every lost sheep\n" +
         "  --content DIR           the game's content folder (default: next to the binaries)\n" +
         "  --json                  print the report as one JSON object\n" +
         "  --help                  this text";
@@ -77,6 +85,8 @@ public sealed class BenchOptions
                     if (Next() is { } c) o.ContentRoot = c;
                     break;
                 case "--alloc-types": o.AllocationTypes = true; break;
+                case "--alloc-hooks": o.AllocationHooks = true; break;
+                case "--trace": o.Trace = true; break;
                 case "--json": o.Json = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 default: o.Error = $"unknown option \"{arg}\""; break;

@@ -39,6 +39,9 @@ public sealed class BenchReport
     public int MaxFrameAt { get; init; }
     public string MaxFrameState { get; init; } = "";
 
+    /// <summary>The five slowest measured frames: when, how long, in what state, bytes and objects created.</summary>
+    public List<string> SlowestFrames { get; init; } = new();
+
     /// <summary>The slowest frame of the warm-up (code being compiled on first use shows here).</summary>
     public double WarmupMaxFrameMs { get; init; }
 
@@ -98,6 +101,9 @@ public sealed class BenchReport
     public int Boosts { get; init; }
     public int MiniGames { get; init; }
     public int StateChanges { get; init; }
+
+    /// <summary>Runs left because the lead stood still for good: the road held the flock up.</summary>
+    public int Stalls { get; init; }
     public int FramesRunning { get; init; }
     public string FinalState { get; init; } = "";
 
@@ -106,6 +112,9 @@ public sealed class BenchReport
 
     /// <summary>Types allocated after the warm-up, from the runtime's allocation samples (--alloc-types).</summary>
     public Dictionary<string, long>? AllocatedTypes { get; init; }
+
+    /// <summary>Who allocated in steady frames, by type and hook (--alloc-hooks).</summary>
+    public Dictionary<string, string>? AllocatingHooks { get; init; }
 
     private static double Percent(double ms) => Math.Round(ms / FrameBudgetMs * 100.0, 3);
 
@@ -129,6 +138,7 @@ public sealed class BenchReport
         Line("frame time median", string.Format(c, "{0:0.000} ms  ({1:0.00} % of 16.7 ms)", MedianFrameMs, MedianFrameBudgetPercent));
         Line("frame time p99", string.Format(c, "{0:0.000} ms  ({1:0.00} %)", P99FrameMs, P99FrameBudgetPercent));
         Line("frame time max", string.Format(c, "{0:0.000} ms  ({1:0.00} %) at frame {2}, {3}", MaxFrameMs, MaxFrameBudgetPercent, MaxFrameAt, MaxFrameState));
+        foreach (var f in SlowestFrames) Line("  slow", f);
         Line("warm-up max frame", string.Format(c, "{0:0.000} ms", WarmupMaxFrameMs));
         Line("bytes per frame (steady)", string.Format(c, "{0:0.0}  ({1} of {2} steady frames allocate, most {3} B)", BytesPerFrame, SteadyFramesAllocating, SteadyFrames, MaxSteadyFrameBytes));
         Line("bytes per frame (measured)", string.Format(c, "{0:0.0}  ({1} B in all)", MeasuredBytesPerFrame, TotalBytesAllocated));
@@ -148,7 +158,7 @@ public sealed class BenchReport
         Line("log", $"{Errors} errors, {Warnings} warnings");
         foreach (var kv in ErrorLines) Line("  error", $"{kv.Value} x {kv.Key}");
         foreach (var kv in WarningLines) Line("  warning", $"{kv.Value} x {kv.Key}");
-        Line("runs", $"{Runs} (final state {FinalState})");
+        Line("runs", $"{Runs} (final state {FinalState}; {Stalls} left stalled)");
         Line("distance", string.Format(c, "{0:0.0} m in all, best {1:0.0} m", Distance, BestDistance));
         if (RunDistances.Count > 0)
         {
@@ -163,6 +173,11 @@ public sealed class BenchReport
         {
             Line("allocated after warm-up", AllocatedTypes.Count == 0 ? "nothing sampled" : "(sampled, about every 100 KB)");
             foreach (var kv in AllocatedTypes) Line("", $"{kv.Value,10} B  {kv.Key}");
+        }
+        if (AllocatingHooks != null)
+        {
+            Line("allocating in steady frames", AllocatingHooks.Count == 0 ? "nothing" : "");
+            foreach (var kv in AllocatingHooks) Line("", $"{kv.Key}: {kv.Value}");
         }
         return sb.ToString();
     }

@@ -21,11 +21,15 @@ public static class BenchRunner
         var objects = new ObjectWatch(game.Context.Scene);
         var pools = new PoolWatch(game.Context);
         var tally = game.Tally;
+        if (o.Trace && game.Bot != null) game.Bot.Trace = Console.Error.WriteLine;
         AllocationSampler? sampler = o.AllocationTypes ? new AllocationSampler() : null;
+        AllocationProbe? probe = null;
 
         int n = o.Frames;
         var ticks = new long[n];
         var steady = new bool[n];
+        var frameBytes = new long[n];
+        var frameObjects = new int[n];
         var states = new EGameState[n];
         long objectsAtStart = game.Context.Scene.ObjectsCreated;
         long destroyedAtStart = game.Context.Scene.ObjectsDestroyed;
@@ -41,16 +45,27 @@ public static class BenchRunner
         {
             bool measuring = i >= measureFrom;
             var before = tally.State;
+            int lostBefore = tally.SheepLost;
             objects.BeginFrame();
+            probe?.BeginFrame();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             game.Step();
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             ticks[i] = t1 - t0;
+            frameBytes[i] = bytes;
+            frameObjects[i] = objects.CreatedThisFrame;
             var after = tally.State;
             states[i] = after;
+            probe?.EndFrame(measuring && before == EGameState.Running && after == EGameState.Running);
             pools.Sample();
+            if (o.Trace && i % 600 == 0)
+            {
+                var lead = game.Game?.Player;
+                Console.Error.WriteLine($"{game.Context.Time.FrameCount} {tally.State} at {tally.CurrentDistance:0.0} m, lead at {(lead != null ? lead.Transform.Position.ToString() : "-")}, mini-game {game.Game?.MiniGame?.State}, {game.Game?.GetNumLivesLeft()} lives");
+            }
+            if (o.Trace && tally.SheepLost != lostBefore) Console.Error.WriteLine($"{game.Context.Time.FrameCount} LOST sheep ({tally.SheepLost} in all) at {tally.CurrentDistance:0.0} m");
 
             if (measuring)
             {
@@ -73,9 +88,15 @@ public static class BenchRunner
                 gc.Start();
                 objects.StartMeasuring();
                 sampler?.Start();
+                if (o.AllocationHooks)
+                {
+                    probe = new AllocationProbe();
+                    game.Context.Loop.Probe = probe;
+                }
             }
         }
 
+        game.Context.Loop.Probe = null;
         long heapEnd = measureFrom < n ? gc.HeapAfterFullCollection() : 0;
         gc.Stop();
         sampler?.Dispose();
@@ -92,6 +113,13 @@ public static class BenchRunner
         }
         double warmupMax = 0;
         for (int i = 0; i < Math.Min(measureFrom, n); i++) warmupMax = Math.Max(warmupMax, ticks[i] * tickMs);
+        var slowest = new List<string>();
+        if (measured > 0)
+        {
+            var order = Enumerable.Range(measureFrom, measured).OrderByDescending(i => ticks[i]).Take(5);
+            foreach (int i in order)
+                slowest.Add($"frame {i + 1}: {ticks[i] * tickMs:0.000} ms, {states[i]}{(steady[i] ? " (steady)" : "")}, {frameBytes[i]} B, {frameObjects[i]} objects created");
+        }
         Array.Sort(window);
 
         var bot = game.Bot;
@@ -111,6 +139,7 @@ public static class BenchRunner
             MaxFrameAt = maxAt >= 0 ? measureFrom + maxAt + 1 : 0,
             MaxFrameState = maxAt >= 0 ? states[measureFrom + maxAt].ToString() : "",
             WarmupMaxFrameMs = Round(warmupMax),
+            SlowestFrames = slowest,
             BytesPerFrame = steadyCount > 0 ? Math.Round(steadyBytes / (double)steadyCount, 2) : 0,
             SteadyFramesAllocating = steadyAllocating,
             MaxSteadyFrameBytes = maxSteadyBytes,
@@ -144,6 +173,7 @@ public static class BenchRunner
             Boosts = tally.Boosts,
             MiniGames = tally.MiniGames,
             StateChanges = tally.StateChanges,
+            Stalls = tally.Stalls,
             FramesRunning = tally.FramesRunning,
             FinalState = tally.State.ToString(),
             BotMoves = bot == null ? new() : new Dictionary<string, int>
@@ -153,9 +183,11 @@ public static class BenchRunner
                 ["ducks"] = bot.Ducks,
                 ["boosts"] = bot.BoostSwipes,
                 ["signs"] = bot.SignsAnswered,
+                ["stuckJumps"] = bot.StuckJumps,
                 ["menuPresses"] = bot.MenuPresses,
             },
             AllocatedTypes = sampler?.Totals(MaxNamesShown),
+            AllocatingHooks = probe?.Top(30),
         };
     }
 

@@ -61,7 +61,14 @@ internal sealed class ObjectWatch
 
     public void StartMeasuring() => _measuring = true;
 
-    public void BeginFrame() => _frameStart = _created.Count;
+    public void BeginFrame()
+    {
+        _frameStart = _created.Count;
+        CreatedThisFrame = 0;
+    }
+
+    /// <summary>Scene objects created since <see cref="BeginFrame"/>, counted from the start on.</summary>
+    public int CreatedThisFrame { get; private set; }
 
     /// <summary>The frame just stepped was a steady one: what it created counts against steady running.</summary>
     public void EndSteadyFrame()
@@ -75,6 +82,7 @@ internal sealed class ObjectWatch
 
     private void OnCreated(SceneObject o)
     {
+        CreatedThisFrame++;
         if (!_measuring || _created.Count >= _created.Capacity) return;
         _created.Add(o);
     }

@@ -200,6 +200,8 @@ public sealed class SceneGraph
     internal void RunUpdate() => Walk(_update, 1);
     internal void RunLateUpdate() => Walk(_late, 2);
 
+    private static readonly string[] HookNames = { "FixedUpdate", "Update", "LateUpdate" };
+
     private void Walk(HookList list, int hook)
     {
         list.BeginWalk();
@@ -210,6 +212,8 @@ public sealed class SceneGraph
             {
                 var b = list[i];
                 if (b == null || !b.Started || b.IsDestroyed) continue;
+                var probe = Context.Loop.Probe;
+                probe?.Enter(b, HookNames[hook]);
                 try
                 {
                     switch (hook)
@@ -221,8 +225,9 @@ public sealed class SceneGraph
                 }
                 catch (Exception e)
                 {
-                    LogHookError(b, hook == 0 ? "FixedUpdate" : hook == 1 ? "Update" : "LateUpdate", e);
+                    LogHookError(b, HookNames[hook], e);
                 }
+                probe?.Exit(b, HookNames[hook]);
             }
         }
         finally { list.EndWalk(); }

@@ -45,6 +45,16 @@ public sealed partial class AutoplayBot : EngineService
 
     public override int Order => 900;
 
+    private GrabberArmRetractedDelegate? _onArmBack;
+
+    protected internal override void OnAttached()
+    {
+        _onArmBack = OnArmBack;
+        EventManager.OnGrabberRetracted += _onArmBack;
+    }
+
+    private void OnArmBack() => _signs.OnArmBack();
+
     /// <summary>Puts the bot at the controls of the game in this context.</summary>
     public static AutoplayBot Start(EngineContext context, AutoplaySkill skill)
     {
@@ -116,6 +126,7 @@ public sealed partial class AutoplayBot : EngineService
 
     public override void Dispose()
     {
+        if (_onArmBack != null) EventManager.OnGrabberRetracted -= _onArmBack;
         if (_submitHeld && !Context.IsDisposed) Context.Input.SetButton("Submit", false);
     }
 }

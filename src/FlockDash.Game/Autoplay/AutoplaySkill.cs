@@ -58,8 +58,8 @@ public sealed class AutoplayProfile
     {
         ReactionSeconds = 0.45f,
         EarlySeconds = 0.2f,
-        LateSeconds = 0.25f,
-        MisreadChance = 0.15f,
+        LateSeconds = 0.3f,
+        MisreadChance = 0.3f,
         BoostChance = 0.3f,
     };
 

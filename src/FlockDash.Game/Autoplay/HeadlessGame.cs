@@ -63,6 +63,25 @@ public sealed class HeadlessGame : IDisposable
         ObjectsAtStart = Context.Scene.ObjectsCreated;
     }
 
+    // what the lead is held up by: the nearest obstacle with where the lead stands against it
+    private static string NearestObstacle(GameManager game, float x)
+    {
+        var blocks = game.m_FloorManager?.m_BlockList;
+        var lead = game.Player!;
+        string nearest = "nothing";
+        float best = 3f;
+        if (blocks != null)
+            foreach (var b in blocks)
+            {
+                float d = MathF.Abs(b.Transform.Position.X - x);
+                if (d >= best || !b.SceneObject.ActiveInHierarchy) continue;
+                best = d;
+                var p = lead.Transform.Position;
+                nearest = $"{b.SceneObject.Name} (lead {p.X - b.Transform.Position.X:+0.00;-0.00} m from its middle, {p.Y:0.00} m up, grounded {lead.InputData.m_bIsGrounded})";
+            }
+        return nearest;
+    }
+
     public EngineContext Context { get; }
     public AutoplayBot? Bot { get; }
     public RunTally Tally { get; }
@@ -76,8 +95,46 @@ public sealed class HeadlessGame : IDisposable
 
     public void Step()
     {
+        // before the frame, as a player's choice reaches the game: the frame that leaves the run is not a running one
+        if (AbandonStalledRuns) WatchForStall();
         Context.Loop.Step(Frame);
         Frames++;
+    }
+
+    /// <summary>
+    /// A run whose lead has not moved on for <see cref="StallSeconds"/> (outside a mini-game) is
+    /// held up by the road for good: with this set, it is left as a player would leave it, through
+    /// the main menu, and counted in <see cref="RunTally.Stalls"/>, so that a long soak goes on.
+    /// </summary>
+    public bool AbandonStalledRuns { get; set; } = true;
+
+    public const float StallSeconds = 15f;
+
+    private float _stallX;
+    private int _stallFrames;
+
+    private void WatchForStall()
+    {
+        var game = Tally.Game;
+        var lead = game?.Player;
+        var miniGame = game?.MiniGame;
+        if (game == null || lead == null || game.GameState != EGameState.Running || (miniGame != null && miniGame.IsRunning))
+        {
+            _stallFrames = 0;
+            return;
+        }
+        float x = lead.Transform.Position.X;
+        if (MathF.Abs(x - _stallX) > 0.05f)
+        {
+            _stallX = x;
+            _stallFrames = 0;
+            return;
+        }
+        if (++_stallFrames < StallSeconds / Frame) return;
+        _stallFrames = 0;
+        Context.Log.Write(LogLevel.Warning, $"HeadlessGame: the lead has stood still against {NearestObstacle(game, x)} for {StallSeconds:0} s; the run is left through the main menu");
+        Tally.CountStall();
+        game.OnMainMenuButtonPressed();
     }
 
     public void Step(int frames)

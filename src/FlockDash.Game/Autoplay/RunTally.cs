@@ -44,6 +44,14 @@ public sealed class RunTally : EngineService
 
     public EGameState State => _state;
 
+    /// <summary>Runs left because the lead stood still for good (see <see cref="HeadlessGame.AbandonStalledRuns"/>).</summary>
+    public int Stalls { get; private set; }
+
+    /// <summary>The game manager being watched, once the scene has one.</summary>
+    public GameManager? Game => _game.IsAlive() ? _game : null;
+
+    internal void CountStall() => Stalls++;
+
     /// <summary>The distance of every run that has ended, in order.</summary>
     public IReadOnlyList<float> RunDistances => _runDistances;
 
@@ -111,6 +119,8 @@ public sealed class RunTally : EngineService
                 Runs++;
                 _lives = game.GetNumLivesLeft();
             }
+            if (_state == EGameState.Running && state == EGameState.Idle)
+                _runDistances.Add(CurrentDistance);
             if (_state == EGameState.Running && state == EGameState.DeathSequence)
             {
                 // the last sheep: the flock is empty but the lead it was is still counted as a life
