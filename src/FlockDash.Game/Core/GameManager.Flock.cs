@@ -25,6 +25,9 @@ public sealed partial class GameManager
     internal SheepPen? m_SheepPen;
     internal PlayerController? m_HitSheep;
     internal PlayerController? m_GrabbedSheep;
+    // the arm is out for a sheep that hit an obstacle; its return must bring play back even when a
+    // mini-game has started meanwhile (the lead can hit one of the last obstacles of a clearing road)
+    internal bool m_bIsArmOutForHitSheep;
 
     public PlayerController? Player => m_Player;
     public int FlockSize => m_Flock.Count;
@@ -273,6 +276,7 @@ public sealed partial class GameManager
         if (IsBoostRunning) return;
 
         m_Gorvin?.AnimController?.ExtendToPlayer(m_Player, true);
+        m_bIsArmOutForHitSheep = true;
         m_bEnableCollisions = false;
         if (m_InputHandler != null) m_InputHandler.IsEnabled = false;
         m_HitSheep = m_Player;
@@ -284,13 +288,17 @@ public sealed partial class GameManager
 
     // ---- grabs -------------------------------------------------------------------------------
 
-    /// <summary>The arm's head reached a sheep: the hit sheep, or during a mini-game the lead.</summary>
+    /// <summary>
+    /// The arm's head reached a sheep: the hit sheep, or during a mini-game the lead. A hit sheep
+    /// still waiting for the arm is the one seized even when a mini-game has begun meanwhile: it
+    /// has already lost its place as lead, and seizing the lead instead would cost a second life.
+    /// </summary>
     public void OnPlayerGrabbed()
     {
         if (m_GrabbedSheep != null) return;
-        bool miniGame = IsMiniGameInProgress;
+        bool seizeLead = IsMiniGameInProgress && m_HitSheep == null;
         PlayerController? sheep;
-        if (miniGame)
+        if (seizeLead)
         {
             sheep = m_Player;
             if (sheep != null) sheep.SceneObject.Layer = LayerMask.NameToLayer("DeadPlayer");
@@ -310,14 +318,22 @@ public sealed partial class GameManager
         sheep.DisableGroundCollision();
         sheep.SetIsElectricuted(true);
 
-        if (miniGame) SetNpcAsPlayer();
+        if (seizeLead) SetNpcAsPlayer();
         else m_HitSheep = null;
     }
 
-    /// <summary>The arm is back: the held sheep goes into the pen; outside a mini-game play resumes a second later.</summary>
+    /// <summary>
+    /// The arm is back: the held sheep goes into the pen. After a hit, play resumes a second later
+    /// (generation waits for a mini-game that began meanwhile to hand back); after a lunge of the
+    /// mini-game, the mini-game hears whether the arm caught the lead.
+    /// </summary>
     public void OnGrabberArmRetracted()
     {
-        if (!IsMiniGameInProgress) StartCoroutine(ResumePCGRoutine());
+        if (m_bIsArmOutForHitSheep || !IsMiniGameInProgress)
+        {
+            m_bIsArmOutForHitSheep = false;
+            StartCoroutine(ResumePCGRoutine());
+        }
         else if (m_GrabbedSheep == null)
         {
             AudioManager.Current.Play("GorvinGrumble");

@@ -300,6 +300,7 @@ public sealed partial class GameManager : SceneSingleton<GameManager>
         else Tutorial?.OnGameStarted();
 
         m_bEnableCollisions = true;
+        m_bIsArmOutForHitSheep = false;
         m_InputHandler?.ClearInputData();
         if (m_InputHandler != null) m_InputHandler.IsEnabled = true;
 

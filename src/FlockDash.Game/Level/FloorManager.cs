@@ -214,7 +214,7 @@ public sealed class FloorManager : Behaviour
         if (!m_PCGManager.PlaceBlockAtPosition(new Vector3(x + g, m_fBlockPositionY, m_fBlockPositionZ), out var block)) return;
         if (block != null)
         {
-            m_BlockList.Add(block);
+            Admit(block);
             m_PreviousBlock = block;
             m_fPreviousBlockRightEdge = block.GetRightHandEdgePositionX();
         }
@@ -236,11 +236,19 @@ public sealed class FloorManager : Behaviour
         if (!m_PCGManager.PlaceMidAirBlockAtPosition(new Vector3(x + g, m_fMidAirBlockPositionY, m_fBlockPositionZ), out var block)) return;
         if (block != null)
         {
-            m_BlockList.Add(block);
+            Admit(block);
             m_PreviousMidAirBlock = block;
             m_fPreviousMidAirBlockRightEdge = block.GetRightHandEdgePositionX();
         }
         else m_fPreviousMidAirBlockRightEdge += g;
+    }
+
+    // While the obstacles are switched off after a hit, one placed meanwhile is switched off too:
+    // the lead could otherwise run into a block whose hits no longer count and be held there.
+    private void Admit(BlockBase block)
+    {
+        m_BlockList.Add(block);
+        if (!m_bIsObstaclesEnabled && block is Obstacle obstacle) obstacle.SetAsZombie(true);
     }
 
     public void OnGameEvent(EGameEventId eGameEventId)
@@ -349,7 +357,11 @@ public sealed class FloorManager : Behaviour
 
     public void SetRunning(bool bIsRunning) => m_bIsRunning = bIsRunning;
 
-    /// <summary>Places the containment building two tiles left of the camera's tile and the van beside it.</summary>
+    /// <summary>
+    /// Places the containment building on the road two tiles left of the camera's tile, and the van
+    /// beside it. The building's foot, where the flock breaks out, stands on the tile's top: a tile's
+    /// own origin is its middle, inside the ground.
+    /// </summary>
     public void BeginStartSequence(bool bIsReset, SceneObject? gorvinObj)
     {
         var gm = GameManager.Instance;
@@ -370,9 +382,10 @@ public sealed class FloorManager : Behaviour
         }
         int index = m_CurrentFloorTile != null ? m_FloorTileList.IndexOf(m_CurrentFloorTile) - 2 : 3;
         index = Math.Clamp(index, 0, m_FloorTileList.Count - 1);
-        var tilePos = m_FloorTileList[index].Transform.Position;
+        var tile = m_FloorTileList[index];
+        var tilePos = tile.Transform.Position;
         var building = m_ContainmentFacility.Transform;
-        building.LocalPosition = new Vector3(tilePos.X, tilePos.Y, building.LocalPosition.Z);
+        building.LocalPosition = new Vector3(tilePos.X, RoadSurfaceY(tile), building.LocalPosition.Z);
         m_ContainmentFacility.SceneObject.SetActive(true);
 
         if (gorvinObj != null) gorvinObj.Transform.Position += new Vector3(building.LocalPosition.X, 0f, 0f);
@@ -382,5 +395,12 @@ public sealed class FloorManager : Behaviour
             var p = building.Position;
             building.Position = new Vector3(1f, p.Y, p.Z);
         }
+    }
+
+    /// <summary>The road's surface on a tile: the top of its box collider (its own y without one).</summary>
+    private static float RoadSurfaceY(FloorTile tile)
+    {
+        var box = tile.SceneObject.GetComponent<BoxCollider2D>();
+        return box != null ? box.Bounds.Max.Y : tile.Transform.Position.Y;
     }
 }

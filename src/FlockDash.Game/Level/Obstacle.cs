@@ -25,6 +25,7 @@ public sealed class Obstacle : BlockBase
     public RigidBody2D m_RigidBody = null!;
 
     private Action? _enableHinge;
+    private OneWayPlatform m_OneWay = null!;
     private int _wheelLayer = -1;
 
     public ObstacleStats Stats => m_Stats;
@@ -47,6 +48,9 @@ public sealed class Obstacle : BlockBase
         m_HingeSprite = spriteObj.AddComponent<SpriteRenderer>();
         m_HingeSprite.SortingOrder = 10;
         m_HingeSprite.Enabled = false;
+
+        m_OneWay = SceneObject.AddComponent<OneWayPlatform>();
+        m_OneWay.Enabled = false;
     }
 
     public override BlockStats GetStats() => m_Stats;
@@ -75,6 +79,8 @@ public sealed class Obstacle : BlockBase
 
     public override void Spawn(BlockStats stats, Vector3 fv3LocalPosition, PhysicsMaterial2D? material)
     {
+        // the platform is made of the same material as the block, the game's default when none is given
+        material ??= GameManager.Instance?.GameRefs?.m_DefaultPhysicsMaterial;
         base.Spawn(stats, fv3LocalPosition, material);
         var template = stats as ObstacleStats;
 
@@ -101,6 +107,10 @@ public sealed class Obstacle : BlockBase
         }
 
         m_Transform.LocalScale = stats.Transform.LocalScale;
+        // the mid-air platforms are landed on from below
+        bool isPlatform = m_Stats.m_ObjectLayer == "Platform";
+        m_OneWay.m_Top = isPlatform ? m_Collider : null;
+        m_OneWay.Enabled = isPlatform;
         SetCollectableAttachPoints(stats);
         SetUpHinge(template);
         SetUpCar(template);

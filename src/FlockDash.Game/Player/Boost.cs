@@ -17,16 +17,23 @@ public sealed class Boost : Behaviour
     private float m_fBoostChargeRemaining;
     private float m_fBoostChargeFactor;
     private float m_fBoostDrainFactor;
+    private bool m_bHasFactors;
 
     public bool IsRunning => m_bIsRunning;
 
     /// <summary>The charge, 0 to 1; 1 is a full meter.</summary>
     public float BoostChargeRemaining => m_fBoostChargeRemaining;
 
-    protected override void Start()
+    protected override void Start() => ComputeFactors();
+
+    // The factors come from the tuning when the boost first runs, or at its first use if that
+    // comes sooner (grass eaten on the frame the boost was made).
+    private void ComputeFactors()
     {
+        if (m_bHasFactors) return;
         var stats = GameManager.Instance?.GameStats;
         if (stats == null) return;
+        m_bHasFactors = true;
         m_fKillPCGBoostFactor = stats.m_KillPCGBoostRemainingDuration / stats.m_BoostDuration;
         m_fBoostChargeFactor = 1f / stats.m_NumCollectablesForBoost;
         m_fBoostDrainFactor = 1f / stats.m_BoostDuration;
@@ -35,6 +42,7 @@ public sealed class Boost : Behaviour
     /// <summary>Grass picked up: adds to the charge (a running boost lasts longer) and tells the meter.</summary>
     public void AddBoost(float fBoostAmount)
     {
+        ComputeFactors();
         m_fBoostChargeRemaining = Math.Min(m_fBoostChargeRemaining + m_fBoostChargeFactor * fBoostAmount, 1f);
         var meter = Meter();
         if (meter == null) return;
@@ -46,6 +54,7 @@ public sealed class Boost : Behaviour
     /// <summary>Only through <see cref="GameManager.StartBoost"/>, which checks the meter first.</summary>
     public void StartBoost()
     {
+        ComputeFactors();
         EventManager.SendGameEvent(EGameEventId.BoostStarted);
         m_bIsRunning = true;
         m_bDisablePCG = true;

@@ -52,6 +52,7 @@ public sealed class PlayerController : Behaviour
     private bool m_bIsHit;
     private InputData m_InputData = new();
     private RigidBody2D? m_RigidBody;
+    private int m_nSheepLayer;
 
     public string SheepDeathSound { get => m_SheepDeathSound; set => m_SheepDeathSound = value; }
     public string SheepJumpSound { get => m_SheepJumpSound; set => m_SheepJumpSound = value; }
@@ -89,6 +90,7 @@ public sealed class PlayerController : Behaviour
         m_runState = Animator.StringToHash(RunStateName);
         m_fallHeight = Animator.StringToHash(FallHeightName);
         m_RigidBody = GetComponent<RigidBody2D>();
+        m_nSheepLayer = SceneObject.Layer;
     }
 
     protected override void OnDestroy()
@@ -124,6 +126,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void Update()
     {
+        KeepBodyOnTheSheepsLayer();
         if (!m_bIsPlayer || m_bIsGamePaused || m_bIsHit) return;
         m_InputData.m_fDeltaTime = Time.DeltaTime;
         m_InputData.m_fv3Position = Transform.LocalPosition;
@@ -131,6 +134,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void FixedUpdate()
     {
+        KeepBodyOnTheSheepsLayer();
         if (!m_bIsPlayer || m_bIsGamePaused || m_bIsHit) return;
         var game = GameManager.Instance;
 
@@ -364,12 +368,10 @@ public sealed class PlayerController : Behaviour
 
     public void OnGamePaused()
     {
+        // a second pause on top of the first (the tutorial's and the pause button's) keeps what the first saw
+        if (!m_bIsGamePaused && m_GroundCollisionController != null) m_bWasGroundProbeEnabled = m_GroundCollisionController.IsEnabled;
         m_bIsGamePaused = true;
-        if (m_GroundCollisionController != null)
-        {
-            m_bWasGroundProbeEnabled = m_GroundCollisionController.IsEnabled;
-            m_GroundCollisionController.Disable();
-        }
+        m_GroundCollisionController?.Disable();
         if (m_Animator != null) m_Animator.Speed = 0f;
     }
 
@@ -385,6 +387,17 @@ public sealed class PlayerController : Behaviour
     }
 
     // ---- helpers ----------------------------------------------------------------------
+
+    // The game moves a sheep between layers by its root ("NPC" for a follower, "DeadPlayer" once
+    // hit); the body collider on its child follows each such move, so that a hit sheep's body stops
+    // blocking the sheep behind it and the obstacles, and the van's arm can reach it.
+    private void KeepBodyOnTheSheepsLayer()
+    {
+        int layer = SceneObject.Layer;
+        if (layer == m_nSheepLayer) return;
+        m_nSheepLayer = layer;
+        if (m_BodyGO != null) m_BodyGO.Layer = layer;
+    }
 
     private void SetPose(bool? sprinting, bool? grounded, bool? jumping, bool? hangTime, bool? falling, bool? ducking)
     {

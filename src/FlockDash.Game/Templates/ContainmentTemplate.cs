@@ -6,15 +6,11 @@ namespace FlockDash.Game.Templates;
 
 /// <summary>
 /// The containment building at the start of the road, and the burst its wall makes at the
-/// break-out. The floor streaming places the building's origin on a floor tile's middle, which
-/// lies <see cref="RoadBelowOrigin"/> below the road's surface, so the picture stands that much
-/// higher. Sizes in world units, 100 px of art per unit.
+/// break-out. The building's origin is its foot on the road, where the floor streaming sets it
+/// down and where the flock comes out. Sizes in world units, 100 px of art per unit.
 /// </summary>
 public static class ContainmentTemplate
 {
-    /// <summary>How far the road's surface lies above the building's origin (half a floor tile).</summary>
-    public const float RoadBelowOrigin = 1.5f;
-
     /// <summary>The picture's base sinks this much into the road, so no gap shows under the walls.</summary>
     private const float BaseSink = 0.1f;
 
@@ -27,7 +23,7 @@ public static class ContainmentTemplate
     private static void Build(SceneObject root)
     {
         var picture = Resources.LoadSprite("containment_building");
-        float baseY = RoadBelowOrigin - BaseSink;
+        float baseY = -BaseSink;
         // a sprite draws about its middle, so the picture is lifted on a child; the camera target
         // measures the building by this, the first renderer below the root
         var building = Child(root, "Building", new Vector3(0f, baseY + picture.Size.Y * 0.5f, 0f));

@@ -50,7 +50,12 @@ public static class VanTemplate
 
         var grabber = BuildArm(root, out var grabCollider);
 
-        root.AddComponent<RigidBody2D>(b => b.Mass = tuning.m_fMass);
+        // the van keeps level: the floor's tiles meet in seams that would otherwise tip it onto its nose
+        root.AddComponent<RigidBody2D>(b =>
+        {
+            b.Mass = tuning.m_fMass;
+            b.FreezeRotation = true;
+        });
         root.AddComponent<BoxCollider2D>(c =>
         {
             c.Size = new Vector2(3.9f, 1.5f);

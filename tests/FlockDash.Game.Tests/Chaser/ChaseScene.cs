@@ -60,6 +60,17 @@ internal sealed class ChaseScene : IDisposable
         return floor;
     }
 
+    /// <summary>A floor of 4-unit tiles side by side, as the road lays them, tops at y 0.</summary>
+    public void TiledFloor(float fromX, int tiles)
+    {
+        for (int i = 0; i < tiles; i++)
+        {
+            var tile = new SceneObject("Tile") { Layer = LayerMask.NameToLayer("Floor") };
+            tile.Transform.Position = new Vector3(fromX + 2f + 4f * i, -1.5f, 0f);
+            tile.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(4f, 3f));
+        }
+    }
+
     /// <summary>A plain object standing in for a sheep at a world position.</summary>
     public SceneObject Sheep(Vector3 at)
     {

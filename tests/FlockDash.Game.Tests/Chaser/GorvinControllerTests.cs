@@ -254,12 +254,31 @@ public class GorvinControllerTests
         float from = van.RigidBody!.Position.X;
         scene.StepSeconds(1f);
 
-        Assert.Equal(van.m_Min_Speed, van.m_CurrentSpeed);
-        Assert.InRange(van.RigidBody.Velocity.X, 7f, 9f);
-        Assert.InRange(van.RigidBody.Position.X - from, 7f, 9f);
+        float least = van.m_Min_Speed;
+        Assert.Equal(least, van.m_CurrentSpeed);
+        Assert.InRange(van.RigidBody.Velocity.X, least - 1f, least + 1f);
+        Assert.InRange(van.RigidBody.Position.X - from, least - 1f, least + 1f);
         // it stands on its wheels on the road
         Assert.InRange(van.Transform.Position.Y, 1.1f, 1.3f);
         Assert.InRange(van.Transform.Rotation, -2f, 2f);
+    }
+
+    [Fact]
+    public void TheVan_RollsOverTheSeamsBetweenFloorTiles_StayingLevelOnTheRoad()
+    {
+        using var scene = new ChaseScene();
+        scene.TiledFloor(-12f, 20);
+        var van = Van(scene);
+        van.Transform.Position = new Vector3(-8f, van.Transform.Position.Y, 0f);
+        van.OnGameStarted();
+
+        for (int i = 0; i < 240; i++)
+        {
+            scene.Step();
+            Assert.InRange(van.Transform.Rotation, -0.5f, 0.5f);
+            Assert.InRange(van.Transform.Position.Y, 1.15f, 1.3f);
+        }
+        Assert.True(van.Transform.Position.X > 4f, "the van should have crossed several seams");
     }
 
     [Fact]

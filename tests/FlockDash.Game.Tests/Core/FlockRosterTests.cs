@@ -13,12 +13,7 @@ public class FlockRosterTests
     private static int Layer(string name) => LayerMask.NameToLayer(name);
 
     /// <summary>A game whose flock list holds the first <paramref name="sheep"/> shipped setups.</summary>
-    private static GameHarness GameWithFlockOf(int sheep, int seed = 1) => new(seed: seed, setup: s =>
-    {
-        var t = GameScene.LoadTuning();
-        t.Refs.m_FlockSheepSetup = t.Refs.m_FlockSheepSetup.Take(sheep).ToArray();
-        (s.Stats, s.Refs) = (t.Stats, t.Refs);
-    });
+    private static GameHarness GameWithFlockOf(int sheep, int seed = 1) => GameHarness.WithFlockOf(sheep, seed);
 
     private static void HitLead(GameHarness game, Obstacle? obstacle = null) => game.Game.OnPlayerHitObstacle(obstacle);
 

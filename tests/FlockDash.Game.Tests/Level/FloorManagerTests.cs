@@ -216,6 +216,19 @@ public class FloorManagerTests
     }
 
     [Fact]
+    public void AnObstaclePlacedWhileTheObstaclesAreSwitchedOff_IsSwitchedOffToo()
+    {
+        using var f = new FloorFixture(EveryGroundSlot());
+        EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+        f.Floor.DisableObstacles();
+        float x = 0f;
+        while (f.Floor.BlockList.Count < 2) f.MoveCameraTo(x += 0.5f);
+        Assert.All(f.Pools.ActiveObstacles, o => Assert.Equal(LayerMask.NameToLayer("Zombie"), o.SceneObject.Layer));
+        f.Floor.EnableObstacles();
+        Assert.All(f.Pools.ActiveObstacles, o => Assert.Equal(LayerMask.NameToLayer("Obstacle"), o.SceneObject.Layer));
+    }
+
+    [Fact]
     public void RemoveAllBlocks_ParksEveryBlock_OnScreenOrNot()
     {
         using var f = new FloorFixture(EveryGroundSlot());
@@ -253,13 +266,17 @@ public class FloorStartSequenceTests
         {
             for (float x = 0.5f; x < 30f; x += 0.5f) f.MoveCameraTo(x);
             var tiles = f.Floor.FloorTiles.ToList();
-            var expected = tiles[tiles.IndexOf(f.Floor.m_CurrentFloorTile!) - 2].Transform.Position;
+            var tile = tiles[tiles.IndexOf(f.Floor.m_CurrentFloorTile!) - 2];
+            var expected = tile.Transform.Position;
+            float roadTop = tile.SceneObject.GetComponent<BoxCollider2D>()!.Bounds.Max.Y;
 
             f.Floor.BeginStartSequence(true, van);
 
             Assert.True(target.IsTrackingBackward); // the camera pans back to the building
             Assert.True(building.SceneObject.ActiveSelf);
-            Assert.Equal(new Vector3(expected.X, expected.Y, 2f), building.Transform.LocalPosition);
+            // on the tile's top, the road's surface, not at the tile's middle inside the ground
+            Assert.True(roadTop > expected.Y);
+            Assert.Equal(new Vector3(expected.X, roadTop, 2f), building.Transform.LocalPosition);
             Assert.Equal(-3f + expected.X, van.Transform.Position.X, 3);
             Assert.Equal(f.ViewRight, f.Floor.m_fPreviousBlockRightEdge, 3);
             Assert.Equal(f.ViewRight, f.Floor.m_fPreviousMidAirBlockRightEdge, 3);

@@ -176,4 +176,16 @@ public class ObstacleTests
         ramp.SetAsZombie(true);
         Assert.Equal(LayerMask.NameToLayer("NonCollidingLayer"), ramp.SceneObject.Layer);
     }
+
+    [Fact]
+    public void ASpawnWithoutAMaterial_UsesTheGamesDefaultMaterial()
+    {
+        using var f = new FloorFixture(RoadFixture.Level(new[] { 0f }, groundDefault: 0f));
+        var material = new PhysicsMaterial2D("Default", 0.2f, 0f);
+        f.Game.m_GameRefs.m_DefaultPhysicsMaterial = material;
+        var o = f.Pools.GetObstacle()!;
+        o.Spawn(Stats(ObstacleTemplates.Crate), new Vector3(5f, 0f, 0f), null);
+        Assert.Same(material, o.Collider!.SharedMaterial);
+        Assert.Same(material, o.m_PlatformCollider!.SharedMaterial);
+    }
 }

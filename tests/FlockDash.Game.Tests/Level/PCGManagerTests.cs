@@ -73,9 +73,11 @@ public class PCGManagerTests
     [Theory]
     [InlineData(EBlockType.Empty)]
     [InlineData(EBlockType.SetPiece)]
+    [InlineData((EBlockType)(-1))] // an all-zero row draws no type at all
     public void EmptyAndSetPieceDraws_PlaceNothing_AndDoNotCountAsGaps(EBlockType drawn)
     {
-        using var road = Road(RoadFixture.Level(new[] { 100f }, ground: new[] { (EBlockType.Empty, drawn) }));
+        var rows = (int)drawn < 0 ? new (EBlockType, EBlockType)[0] : new[] { (EBlockType.Empty, drawn) };
+        using var road = Road(RoadFixture.Level(new[] { 100f }, ground: rows));
         for (int i = 0; i < 5; i++)
         {
             Assert.True(road.Generator.PlaceBlockAtPosition(Slot, out var block));
@@ -262,6 +264,22 @@ public class PCGManagerTests
         Assert.Equal(EMidAirBlockType.Empty, g.m_PreviousMidAirBlockType);
         Assert.Equal(1f, g.m_DifficultyRampingController.m_fDifficultyFactor);
         Assert.Equal(2, g.m_nNumTilesSinceLastBlock);
+    }
+
+    [Fact]
+    public void TheDifficultyFactor_RampsOnlyWhileGenerationIsOn()
+    {
+        using var road = Road(RoadFixture.Level(new[] { 100f }), enabled: false);
+        var ramp = road.Generator.m_DifficultyRampingController;
+        ramp.SetRampingScaleAndMaxPercentage(0.5f, 2f);
+        road.Engine.Step(60);
+        Assert.Equal(1f, ramp.m_fDifficultyFactor);
+
+        EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+        road.Engine.Step(60);
+        Assert.Equal(1.5f, ramp.m_fDifficultyFactor, 2);
+        road.Engine.Step(120);
+        Assert.Equal(2f, ramp.m_fDifficultyFactor);
     }
 
     [Theory]

@@ -121,6 +121,18 @@ public class BoostTests
     }
 
     [Fact]
+    public void GrassEatenBeforeTheBoostsFirstFrame_StillCharges()
+    {
+        using var run = new FlockRun(FiveSecondBoost);
+        run.StartRun();
+        var fresh = run.Game.SceneObject.AddComponent<FlockDash.Game.Player.Boost>();
+
+        fresh.AddBoost(5f);
+
+        Assert.Equal(0.5f, fresh.BoostChargeRemaining, 5);
+    }
+
+    [Fact]
     public void Reset_EmptiesTheChargeAndTheMeter()
     {
         using var run = new FlockRun(FiveSecondBoost);

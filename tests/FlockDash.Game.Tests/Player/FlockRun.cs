@@ -6,8 +6,8 @@ using FlockDash.Game.Tests.TestSupport;
 namespace FlockDash.Game.Tests.Player;
 
 /// <summary>
-/// The real game scene with a long flat, empty road (a "Floor" box whose top is at y 0, and a
-/// generator that places neither obstacles nor grass) under the flock, and shortcuts to the flock.
+/// The real game scene with a long flat road (a "Floor" box whose top is at y 0) under the flock
+/// instead of the streamed road, and shortcuts to the flock.
 /// </summary>
 internal sealed class FlockRun : IDisposable
 {
@@ -28,6 +28,8 @@ internal sealed class FlockRun : IDisposable
             s.Refs.m_InGameCollectableAppearanceStats = new FlockDash.Game.Level.CollectableAppearanceStats();
             tune?.Invoke(s.Stats);
         });
+        // no streamed road: the flock runs on a plain floor, with no obstacles or grass unless a test puts them there
+        Harness.Game.m_FloorManager = null;
         var road = new SceneObject("TestRoad") { Layer = LayerMask.NameToLayer("Floor") };
         road.Transform.Position = new Vector3(400f, RoadTop - 1f, 0f);
         road.AddComponent<BoxCollider2D>().Size = new Vector2(1000f, 2f);

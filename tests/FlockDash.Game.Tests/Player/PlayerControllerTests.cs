@@ -143,8 +143,9 @@ public class PlayerControllerTests
         for (int i = 0; i < run.Game.FlockSize; i++) sheep.Add(run.Game.GetFlockMember(i)!);
         sheep.Add(run.Game.Nubbet!);
 
-        float leadX = lead.Transform.Position.X;
-        Assert.True(lead.DoTapJump());
+        run.Harness.Tap(run.Harness.ScreenCentre);
+        Assert.True(lead.InputData.IsJumping);
+        float leadX = lead.Transform.Position.X; // it took off in the tap's last frame
         var jumpedAt = new float?[sheep.Count];
         for (int frame = 0; frame < 300 && jumpedAt.Any(x => x == null); frame++)
         {
@@ -156,9 +157,66 @@ public class PlayerControllerTests
         for (int i = 0; i < sheep.Count; i++)
         {
             Assert.True(jumpedAt[i] != null, $"{sheep[i].Name} never jumped");
-            // one recorded sample lies a frame's run (about 0.12) from the next
-            Assert.InRange(jumpedAt[i]!.Value, leadX - 0.3f, leadX + 0.3f);
+            // the track has one sample a frame, a frame's run (about 0.12) apart
+            Assert.InRange(jumpedAt[i]!.Value, leadX - 0.25f, leadX + 0.25f);
         }
+        run.Harness.StepUntil(() => lead.InputData.IsGrounded && !lead.InputData.IsFalling, 120, "the lead to land");
+    }
+
+    [Fact]
+    public void HazardUnderTheLead_IsItsHit_AndTheNextSheepTakesTheLead()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        var lead = run.Lead;
+        // a strip of spikes flush with the road just ahead
+        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
+        spikes.Transform.Position = new Vector3(lead.Transform.Position.X + 3f, -0.05f, 0f);
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 0.1f);
+        int lives = run.Game.GetNumLivesLeft();
+
+        run.Harness.StepUntil(() => lead.IsHit, 120, "the lead to run onto the spikes");
+
+        Assert.NotSame(lead, run.Game.Player);
+        Assert.Equal(lives - 1, run.Game.GetNumLivesLeft());
+        Assert.InRange(lead.Transform.Position.X, spikes.Transform.Position.X - 0.9f, spikes.Transform.Position.X + 0.6f);
+    }
+
+    [Fact]
+    public void HitSheep_TakesItsBodyToItsNewLayer_AndNoLongerBlocksTheSheepBehindIt()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        run.Step(120);
+        var hit = run.Lead;
+        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
+        spikes.Transform.Position = new Vector3(hit.Transform.Position.X + 2f, -0.05f, 0f);
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
+        run.Harness.StepUntil(() => hit.IsHit, 120, "the lead to run onto the spikes");
+        hit.RigidBody!.Velocity = Vector2.Zero; // it stands where it was hit, waiting for the arm
+        var next = run.Lead;
+
+        run.Step(2);
+        Assert.Equal(LayerMask.NameToLayer("DeadPlayer"), hit.m_BodyGO!.Layer);
+        Assert.Equal(LayerMask.NameToLayer("NPC"), next.m_BodyGO!.Layer);
+
+        float hitX = hit.Transform.Position.X;
+        run.Harness.StepUntil(() => next.Transform.Position.X > hitX + 1f, 60, "the new lead to run past the hit sheep");
+    }
+
+    [Fact]
+    public void LeadOverAGap_IsNotGrounded()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        var lead = run.Lead;
+        Assert.True(lead.InputData.IsGrounded);
+
+        lead.RigidBody!.Position = lead.Transform.Position2 + new Vector2(0f, 3f);
+        run.Step();
+
+        Assert.False(lead.InputData.IsGrounded);
+        Assert.False(lead.DoTapJump());
     }
 
     [Fact]
@@ -276,6 +334,21 @@ public class PlayerControllerTests
         Assert.True(lead.m_GroundCollisionController.IsEnabled);
         // a follower's probe stays off: hazards under a follower are not the lead's hits
         Assert.False(follower.m_GroundCollisionController!.IsEnabled);
+    }
+
+    [Fact]
+    public void PauseOnTopOfAPause_StillBringsTheLeadsFeetBackOnResume()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        var lead = run.Lead;
+
+        lead.OnGamePaused();
+        lead.OnGamePaused();
+        lead.OnGameResumed();
+
+        Assert.True(lead.m_GroundCollisionController!.IsEnabled);
+        Assert.False(lead.IsGamePaused);
     }
 
     [Fact]

@@ -70,3 +70,42 @@ public class ParticleBaseTests
         Assert.Null(renderer.TextureName);
     }
 }
+
+public class PooledParticleEffectTests
+{
+    [Fact]
+    public void AnEffectWithoutAParticleSystem_RemovesItself()
+    {
+        using var engine = new TestEngine();
+        var effect = new SceneObject("Broken").AddComponent<PooledParticleEffect>();
+        engine.Step();
+        Assert.True(effect.IsDestroyed);
+    }
+
+    [Fact]
+    public void APooledEffect_PlaysAtEachHandOut_AndGoesBackAfterItsLongestLifetime()
+    {
+        using var engine = new TestEngine();
+        var template = new Template("Puff", root =>
+        {
+            root.AddComponent<ParticleSystem>(ps => { ps.PlayOnAwake = false; ps.Looping = false; ps.DurationSeconds = 0.1f; ps.StartLifetime = new FloatRange(0.2f, 0.5f); });
+            root.AddComponent<ParticleSystemRenderer>();
+            root.AddComponent<PooledParticleEffect>(e => e.m_SortingLayer = "Debris");
+        });
+        var audio = AudioManager.Current;
+        var first = audio.InstantiatePooled(template, Vector3.Zero);
+        engine.Step();
+        Assert.True(first.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.Equal("Debris", first.GetComponent<ParticleSystemRenderer>()!.SortingLayerName);
+        engine.Step(25);
+        Assert.True(first.ActiveSelf);
+        engine.Step(10); // past 0.5 s
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, audio.IdleCount(template));
+
+        var again = audio.InstantiatePooled(template, new Vector3(3f, 0f, 0f));
+        Assert.Same(first, again);
+        engine.Step();
+        Assert.True(again.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+}

@@ -33,6 +33,14 @@ public sealed class GameHarness : IDisposable
         Step(); // every component's Start runs: the game manager is Idle with the start menu up
     }
 
+    /// <summary>The game with a flock of the first <paramref name="sheep"/> shipped sheep setups (plus the lamb).</summary>
+    public static GameHarness WithFlockOf(int sheep, int seed = 1) => new(seed: seed, setup: s =>
+    {
+        var t = GameScene.LoadTuning();
+        t.Refs.m_FlockSheepSetup = t.Refs.m_FlockSheepSetup.Take(sheep).ToArray();
+        (s.Stats, s.Refs) = (t.Stats, t.Refs);
+    });
+
     public TestEngine Engine { get; }
 
     /// <summary>Every sound the game asked for, with its frames.</summary>
