@@ -113,6 +113,9 @@ public sealed class BenchReport
     /// <summary>Types allocated after the warm-up, from the runtime's allocation samples (--alloc-types).</summary>
     public Dictionary<string, long>? AllocatedTypes { get; init; }
 
+    /// <summary>Where the slowest measured frames' time went, by type and hook (--alloc-hooks).</summary>
+    public List<string>? SlowestFrameHooks { get; init; }
+
     /// <summary>Who allocated in steady frames, by type and hook (--alloc-hooks).</summary>
     public Dictionary<string, string>? AllocatingHooks { get; init; }
 
@@ -174,6 +177,7 @@ public sealed class BenchReport
             Line("allocated after warm-up", AllocatedTypes.Count == 0 ? "nothing sampled" : "(sampled, about every 100 KB)");
             foreach (var kv in AllocatedTypes) Line("", $"{kv.Value,10} B  {kv.Key}");
         }
+        if (SlowestFrameHooks != null) foreach (var f in SlowestFrameHooks) Line("slow frame by hook", f);
         if (AllocatingHooks != null)
         {
             Line("allocating in steady frames", AllocatingHooks.Count == 0 ? "nothing" : "");

@@ -30,6 +30,7 @@ public static class BenchRunner
         var steady = new bool[n];
         var frameBytes = new long[n];
         var frameObjects = new int[n];
+        var frameCollections = new int[n];
         var states = new EGameState[n];
         long objectsAtStart = game.Context.Scene.ObjectsCreated;
         long destroyedAtStart = game.Context.Scene.ObjectsDestroyed;
@@ -48,6 +49,7 @@ public static class BenchRunner
             int lostBefore = tally.SheepLost;
             objects.BeginFrame();
             probe?.BeginFrame();
+            int c0 = GC.CollectionCount(0);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             game.Step();
@@ -56,6 +58,7 @@ public static class BenchRunner
             ticks[i] = t1 - t0;
             frameBytes[i] = bytes;
             frameObjects[i] = objects.CreatedThisFrame;
+            frameCollections[i] = GC.CollectionCount(0) - c0;
             var after = tally.State;
             states[i] = after;
             probe?.EndFrame(measuring && before == EGameState.Running && after == EGameState.Running);
@@ -118,7 +121,7 @@ public static class BenchRunner
         {
             var order = Enumerable.Range(measureFrom, measured).OrderByDescending(i => ticks[i]).Take(5);
             foreach (int i in order)
-                slowest.Add($"frame {i + 1}: {ticks[i] * tickMs:0.000} ms, {states[i]}{(steady[i] ? " (steady)" : "")}, {frameBytes[i]} B, {frameObjects[i]} objects created");
+                slowest.Add($"frame {i + 1}: {ticks[i] * tickMs:0.000} ms, {states[i]}{(steady[i] ? " (steady)" : "")}, {frameBytes[i]} B, {frameObjects[i]} objects created{(frameCollections[i] > 0 ? ", a collection ran" : "")}");
         }
         Array.Sort(window);
 
@@ -188,6 +191,7 @@ public static class BenchRunner
             },
             AllocatedTypes = sampler?.Totals(MaxNamesShown),
             AllocatingHooks = probe?.Top(30),
+            SlowestFrameHooks = probe?.Slowest,
         };
     }
 
