@@ -57,11 +57,13 @@ public static class BenchRunner
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             ticks[i] = t1 - t0;
             frameBytes[i] = bytes;
-            frameObjects[i] = objects.CreatedThisFrame;
             frameCollections[i] = GC.CollectionCount(0) - c0;
             var after = tally.State;
             states[i] = after;
-            probe?.EndFrame(measuring && before == EGameState.Running && after == EGameState.Running);
+            bool steadyFrame = measuring && before == EGameState.Running && after == EGameState.Running;
+            frameObjects[i] = objects.CreatedThisFrame;
+            objects.EndFrame(steadyFrame);
+            probe?.EndFrame(steadyFrame);
             pools.Sample();
             if (o.Trace && i % 600 == 0)
             {
@@ -73,14 +75,13 @@ public static class BenchRunner
             if (measuring)
             {
                 measuredBytes += bytes;
-                if (before == EGameState.Running && after == EGameState.Running)
+                if (steadyFrame)
                 {
                     steady[i] = true;
                     steadyCount++;
                     steadyBytes += bytes;
                     if (bytes > 0) steadyAllocating++;
                     if (bytes > maxSteadyBytes) maxSteadyBytes = bytes;
-                    objects.EndSteadyFrame();
                 }
             }
             else if (tally.Runs > 0 && --warmupLeft <= 0)

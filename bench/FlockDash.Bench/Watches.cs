@@ -45,61 +45,55 @@ internal sealed class LogWatch
 }
 
 /// <summary>
-/// Keeps the scene objects created after start-up (and which of them in steady frames) so their
-/// names can be told at the end, when templates have renamed their roots.
+/// Counts the scene objects created after start-up, and which of them in steady frames, by name.
+/// An object is named at the end of the frame that made it (a template renames its root after
+/// building it) and then let go, so the watch keeps no torn-down object alive.
 /// </summary>
 internal sealed class ObjectWatch
 {
-    private readonly List<SceneObject> _created = new(8192);
-    private readonly List<SceneObject> _createdSteady = new(1024);
+    private readonly List<SceneObject> _frame = new(256);
+    private readonly Dictionary<string, int> _createdByName = new();
+    private readonly Dictionary<string, int> _createdSteadyByName = new();
     private bool _measuring;
-    private int _frameStart;
 
     public ObjectWatch(SceneGraph scene) => scene.ObjectCreated += OnCreated;
 
     public long CreatedInSteadyFrames { get; private set; }
 
+    /// <summary>Scene objects created in the frame being stepped.</summary>
+    public int CreatedThisFrame { get; private set; }
+
     public void StartMeasuring() => _measuring = true;
 
     public void BeginFrame()
     {
-        _frameStart = _created.Count;
+        _frame.Clear();
         CreatedThisFrame = 0;
     }
 
-    /// <summary>Scene objects created since <see cref="BeginFrame"/>, counted from the start on.</summary>
-    public int CreatedThisFrame { get; private set; }
-
-    /// <summary>The frame just stepped was a steady one: what it created counts against steady running.</summary>
-    public void EndSteadyFrame()
+    /// <summary>Books the frame's new objects by name; those of a steady frame count against steady running too.</summary>
+    public void EndFrame(bool steady)
     {
-        for (int i = _frameStart; i < _created.Count; i++)
-        {
-            CreatedInSteadyFrames++;
-            if (_createdSteady.Count < _createdSteady.Capacity) _createdSteady.Add(_created[i]);
-        }
+        if (_measuring)
+            foreach (var o in _frame)
+            {
+                var name = PathOf(o);
+                _createdByName[name] = _createdByName.GetValueOrDefault(name) + 1;
+                if (!steady) continue;
+                CreatedInSteadyFrames++;
+                _createdSteadyByName[name] = _createdSteadyByName.GetValueOrDefault(name) + 1;
+            }
+        _frame.Clear();
     }
 
     private void OnCreated(SceneObject o)
     {
         CreatedThisFrame++;
-        if (!_measuring || _created.Count >= _created.Capacity) return;
-        _created.Add(o);
+        if (_measuring && _frame.Count < _frame.Capacity) _frame.Add(o);
     }
 
-    public Dictionary<string, int> CreatedByName() => ByName(_created);
-    public Dictionary<string, int> CreatedInSteadyFramesByName() => ByName(_createdSteady);
-
-    private static Dictionary<string, int> ByName(List<SceneObject> objects)
-    {
-        var counts = new Dictionary<string, int>();
-        foreach (var o in objects)
-        {
-            var name = PathOf(o);
-            counts[name] = counts.GetValueOrDefault(name) + 1;
-        }
-        return counts;
-    }
+    public Dictionary<string, int> CreatedByName() => _createdByName;
+    public Dictionary<string, int> CreatedInSteadyFramesByName() => _createdSteadyByName;
 
     // the object's name under its root's, which says what it belongs to ("Gorvin/Arm")
     private static string PathOf(SceneObject o)
