@@ -22,6 +22,9 @@ public sealed partial class AutoplayBot
     private const float StuckMetres = 0.05f;
     private const int StuckFrames = 30;
 
+    // from landing until a new move can take effect: the feet find the ground, then the finger
+    private const float ReadyAgainSeconds = 0.1f;
+
     // a full boost meter unused this long is fired at the next obstacle whatever it is
     private const float BoostHoardSeconds = 3f;
 
@@ -159,7 +162,8 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// The right move for the obstacle as things stand, and how far from it the move should take
-    /// effect: the middle of the range of take-off points that clear it, and the nearest of them.
+    /// effect: a duck under a hanging one, else the jump that gets past it and whatever its arc
+    /// meets after it (see <see cref="BotJumps"/>); also the nearest take-off point that still works.
     /// </summary>
     private BotGesture Decide(in BotThreat threat, bool boostReady, out float distance, out float latest)
     {
@@ -176,6 +180,8 @@ public sealed partial class AutoplayBot
             distance = latest = body.Speed * 0.5f;
             return BotGesture.SwipeRight;
         }
+        if (BotJumps.Plan(_eyes, ReadyAgainSeconds, out var jump, out distance, out latest)) return jump;
+        // no jump gets past everything ahead: deal with the first obstacle alone
         if (tap)
         {
             distance = (tapFrom + tapTo) * 0.5f;

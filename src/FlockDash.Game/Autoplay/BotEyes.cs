@@ -48,9 +48,6 @@ internal struct BotThreat
 /// </summary>
 internal sealed class BotEyes
 {
-    // obstacles this close behind each other are one obstacle to jump
-    private const float MergeGap = 1.2f;
-
     // height differences smaller than this are level
     private const float Level = 0.05f;
 
@@ -65,6 +62,15 @@ internal sealed class BotEyes
     /// <summary>Whether <see cref="Lead"/> describes this frame's lead.</summary>
     public bool HasLead;
 
+    /// <summary>Most obstacles ahead the bot keeps in mind at once.</summary>
+    public const int MaxAhead = 12;
+
+    private readonly BotThreat[] _ahead = new BotThreat[MaxAhead];
+
+    /// <summary>The obstacles ahead, nearest first (the first is <see cref="Threat"/>).</summary>
+    public ReadOnlySpan<BotThreat> Ahead => new(_ahead, 0, AheadCount);
+    public int AheadCount { get; private set; }
+
     /// <summary>Looks at the lead and the road ahead; false when there is no obstacle to deal with.</summary>
     public bool Look(GameManager game, PlayerController lead)
     {
@@ -73,41 +79,43 @@ internal sealed class BotEyes
             _obstacleLayer = LayerMask.NameToLayer("Obstacle");
             _zombieLayer = LayerMask.NameToLayer("Zombie");
         }
+        AheadCount = 0;
         HasLead = SeeLead(game, lead);
         if (!HasLead) return false;
         var floor = game.m_FloorManager;
         if (floor == null || floor.m_BlockList == null) return false;
         var blocks = floor.BlockList;
-
-        bool found = false;
         for (int i = 0; i < blocks.Count; i++)
-        {
-            if (!See(blocks[i], out var t)) continue;
-            if (!found || t.Left < Threat.Left)
-            {
-                Threat = t;
-                found = true;
-            }
-        }
-        if (!found || Threat.Hangs) return found;
+            if (See(blocks[i], out var t)) Insert(t);
+        if (AheadCount == 0) return false;
 
-        // fold in what follows too closely to land in between
-        for (bool grew = true; grew;)
+        // pieces that touch are one obstacle
+        Threat = _ahead[0];
+        for (int i = 1; i < AheadCount && !Threat.Hangs; i++)
         {
-            grew = false;
-            for (int i = 0; i < blocks.Count; i++)
-            {
-                if (!See(blocks[i], out var t) || t.Hangs) continue;
-                if (t.Left <= Threat.Right + Level || t.Left - Threat.Right > MergeGap) continue;
-                if (t.Right <= Threat.Right) continue;
-                Threat.Right = t.Right;
-                Threat.Top = MathF.Max(Threat.Top, t.Top);
-                Threat.Landable &= t.Landable;
-                grew = true;
-            }
+            var t = _ahead[i];
+            if (t.Hangs || t.Left > Threat.Right + Level) break;
+            Threat.Right = MathF.Max(Threat.Right, t.Right);
+            Threat.Top = MathF.Max(Threat.Top, t.Top);
+            Threat.Landable &= t.Landable;
         }
         return true;
     }
+
+    // keeps the nearest MaxAhead obstacles, sorted by their left edge
+    private void Insert(in BotThreat t)
+    {
+        int at = AheadCount;
+        while (at > 0 && _ahead[at - 1].Left > t.Left) at--;
+        if (at >= MaxAhead) return;
+        int last = Math.Min(AheadCount, MaxAhead - 1);
+        for (int i = last; i > at; i--) _ahead[i] = _ahead[i - 1];
+        _ahead[at] = t;
+        if (AheadCount < MaxAhead) AheadCount++;
+    }
+
+    /// <summary>Seconds from take-off until the lead is back at the level it jumped from.</summary>
+    public float FlightSeconds(float height) => 2f * MathF.Sqrt(2f * MathF.Max(height, 0f) / Lead.Gravity);
 
     private bool SeeLead(GameManager game, PlayerController lead)
     {
@@ -148,8 +156,8 @@ internal sealed class BotEyes
         var box = obstacle.Collider;
         if (box == null || !box.Enabled) return false;
         var b = box.Bounds;
+        // one lower than the feet still counts: the lead comes down to it off the top it stands on
         if (b.Max.X < Lead.Back) return false;
-        if (b.Max.Y < Lead.Feet + Level) return false;
         float above = b.Min.Y - Lead.Feet;
         if (above > Lead.StandingTop + Level) return false;
         t.Obstacle = obstacle;
