@@ -101,7 +101,7 @@ internal sealed class AllocationProbe : IFrameProbe
         }
         foreach (var b in _touched)
         {
-            if (steady)
+            if (steady && b.FrameBytes > 0)
             {
                 b.TotalBytes += b.FrameBytes;
                 b.Frames++;
