@@ -106,17 +106,22 @@ public sealed class Camera2DFollow : Behaviour
     // ---- zoom ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Zooms to <paramref name="targetSize"/> over half a second; the floor goes along to the same
-    /// value, so a camera held at the floor keeps the road's bottom edge at world y 0. With
-    /// <paramref name="restore"/> the floor goes back to the starting height instead.
+    /// Zooms to <paramref name="targetSize"/> over half a second. The floor rises or sinks by as
+    /// much as the size changes, so a camera held at the floor keeps the bottom edge of its view on
+    /// the same line of the ground and the road stays in view; with <paramref name="restore"/> the
+    /// floor goes back to the starting height instead.
     /// </summary>
     public void ZoomTo(float targetSize, bool restore)
     {
         _heightUpdate ??= HeightUpdate;
         _zoomUpdate ??= ZoomUpdate;
-        Tweens.ValueTo(SceneObject, m_fOverrideY, restore ? m_fStartingY : targetSize,
-            new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _heightUpdate });
         float size = m_Camera != null ? m_Camera.OrthographicSize : targetSize;
+        // Taking the floor to the size itself puts the bottom edge at world y 0, the road's
+        // surface, whenever the camera does not start at a height equal to its size: ours starts
+        // lower, with a strip of ground under the road, which would drop out of the mini-game.
+        float floor = restore ? m_fStartingY : m_fOverrideY + (targetSize - size);
+        Tweens.ValueTo(SceneObject, m_fOverrideY, floor,
+            new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _heightUpdate });
         Tweens.ValueTo(SceneObject, size, targetSize,
             new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _zoomUpdate });
     }

@@ -170,7 +170,7 @@ public static class Delays
             catch (Exception e)
             {
                 // one faulty call must not swallow the others that were due with it
-                Log.Error("Delays: a delayed call threw: " + e);
+                DevPanel.LogError("Delays: a delayed call threw: " + e);
             }
         }
         s_due.Clear();

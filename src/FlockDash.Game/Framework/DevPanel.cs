@@ -33,6 +33,17 @@ public static class DevPanel
         FlockDash.Engine.Log.Info(message);
     }
 
+    /// <summary>
+    /// A developer log line for a fault the shared library caught and went on from (a failing
+    /// listener or delayed call): numbered like any other, and an error in the engine log.
+    /// </summary>
+    public static void LogError(params object?[] msg)
+    {
+        var message = Join(msg);
+        AddStringToLog(message);
+        FlockDash.Engine.Log.Error(message);
+    }
+
     public static void AddStringToLog(string message)
     {
         s_messages.Append(s_line.ToString("0000", CultureInfo.InvariantCulture)).Append(' ').Append(message).Append('\n');

@@ -132,8 +132,9 @@ public static class Events
         }
         catch (Exception e)
         {
-            // a failing listener ends this send; the rest hear the next one
-            Log.Error($"Events: a listener of \"{eventType}\" threw: {e}");
+            // a failing listener ends this send: the listeners after it miss this one, and the
+            // frame (or whoever sent) goes on
+            DevPanel.LogError($"Events: a listener of \"{eventType}\" threw, ending the send: {e}");
         }
         finally
         {

@@ -7,11 +7,16 @@ public sealed partial class InputHandler
 {
     private bool m_bReportedMissingGap;
 
-    /// <summary>Records a copy of the lead's live state as the newest sample of the track.</summary>
+    /// <summary>
+    /// Records a copy of the lead's live state as the newest sample of the track: where the lead
+    /// is this frame, not where it was last frame (a frame's run, about 0.12 units, behind) when
+    /// the handler happens to update before the sheep.
+    /// </summary>
     private void CachePlayerInput()
     {
         var lead = m_GameManager?.Player;
         if (lead == null || !lead.IsAlive()) return;
+        lead.WriteLiveState();
         m_InputDataBuffer.AddInputData(lead.InputData);
     }
 

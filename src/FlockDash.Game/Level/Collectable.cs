@@ -39,25 +39,32 @@ public sealed class Collectable : BlockBase
         m_Transform.LocalPosition = p;
     }
 
+    /// <summary>A sheep's touch: a grass burst where the grass was, then the grass is eaten.</summary>
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.SceneObject.CompareTag("Player") || other.SceneObject.CompareTag("PlayerBody")) Collect();
+        if (!other.SceneObject.CompareTag("Player") && !other.SceneObject.CompareTag("PlayerBody")) return;
+        if (IsEaten) return;
+        PlayGrassBurst();
+        Collect();
     }
 
-    /// <summary>A grass burst where the grass was, boost charge for the flock, and the grass back to its pool.</summary>
+    // the collider goes off at the first touch, so one tuft is eaten once however many sheep parts touch it
+    private bool IsEaten => m_Collider != null && !m_Collider.Enabled;
+
+    private void PlayGrassBurst()
+    {
+        var effect = m_PoolManager?.GetParticleBase();
+        if (effect == null) return;
+        effect.SetSprite(m_PoolManager!.GrassParticleSprite);
+        effect.Transform.Position = m_Transform.Position;
+        effect.SceneObject.SetActive(true);
+        effect.Play();
+    }
+
+    /// <summary>Eats the grass without the burst: boost charge for the flock, and the grass back to its pool.</summary>
     public void Collect()
     {
-        // the collider goes off at the first touch, so one tuft is eaten once however many sheep parts touch it
-        if (m_Collider != null && !m_Collider.Enabled) return;
-
-        var effect = m_PoolManager?.GetParticleBase();
-        if (effect != null)
-        {
-            effect.SetSprite(m_PoolManager!.GrassParticleSprite);
-            effect.Transform.Position = m_Transform.Position;
-            effect.SceneObject.SetActive(true);
-            effect.Play();
-        }
+        if (IsEaten) return;
 
         DisableCollider();
 

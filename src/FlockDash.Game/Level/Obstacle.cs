@@ -234,7 +234,16 @@ public sealed class Obstacle : BlockBase
     public void OnCollisionWithPlayer()
     {
         if (m_bIsCar) MakeNonColliding();
-        else DisableCollider();
+        else
+        {
+            // The top to stand on goes with the trigger, and a one-way top stops following the lead's
+            // feet: a freed obstacle that kept a solid part would come to rest on the road half sunk
+            // into it, be knocked along the slippery floor by its own scrap, stay in view and hold up
+            // the clearance of the road. With nothing solid left it tumbles down out of the view.
+            DisableCollider();
+            if (m_PlatformCollider != null) m_PlatformCollider.Enabled = false;
+        }
+        m_OneWay.Enabled = false;
 
         AudioManager.Current.Play("SFX_Collision");
 

@@ -127,6 +127,16 @@ public sealed class PlayerController : Behaviour
     protected override void Update()
     {
         KeepBodyOnTheSheepsLayer();
+        WriteLiveState();
+    }
+
+    /// <summary>
+    /// The lead writes this frame's time and its position (where the physics steps have just put
+    /// it) into its live state. The input handler asks for it again before it records the track, so
+    /// the recorded sample is this frame's whichever of the two updates first.
+    /// </summary>
+    public void WriteLiveState()
+    {
         if (!m_bIsPlayer || m_bIsGamePaused || m_bIsHit) return;
         m_InputData.m_fDeltaTime = Time.DeltaTime;
         m_InputData.m_fv3Position = Transform.LocalPosition;
@@ -221,10 +231,13 @@ public sealed class PlayerController : Behaviour
         GameManager.Instance?.GameCamera?.DoCameraPunch();
     }
 
+    /// <summary>The boost has run out: back to the run pose, or, in the air, at the landing.</summary>
     public void OnBoostComplete()
     {
         m_InputData.m_bIsBoosting = false;
-        PlayRunAnim(false);
+        // a run pose now would set a jumping or falling sheep running in the air
+        if (m_InputData.m_bIsJumping || m_InputData.m_bIsFalling) m_Animator?.SetBool("IsSprinting", false);
+        else PlayRunAnim(false);
     }
 
     // ---- replay -----------------------------------------------------------------------
@@ -242,14 +255,26 @@ public sealed class PlayerController : Behaviour
         else if (data.m_bIsDucking && !own.m_bIsDucking) PlayDuckAnim();
         else if (data.m_bIsFalling && !own.m_bIsFalling) PlayFallAnim();
 
-        if ((own.m_bIsFalling && !data.m_bIsFalling) || (own.m_bIsDucking && !data.m_bIsDucking))
+        // Back on its feet when a fall or a duck has ended, unless the sample is already rising
+        // again: the lead jumped straight out of its duck, or landed and jumped off between two of
+        // this sheep's samples. The run pose would cancel the jump just started; only the fall or
+        // the duck is over, and the landing brings the run pose back.
+        bool bFallEnded = own.m_bIsFalling && !data.m_bIsFalling;
+        bool bDuckEnded = own.m_bIsDucking && !data.m_bIsDucking;
+        if (bFallEnded || bDuckEnded)
         {
-            if (IsBoostRunning(GameManager.Instance)) PlaySprintAnim();
+            if (data.m_bIsJumping)
+            {
+                if (bFallEnded) m_Animator?.SetBool("IsFalling", false);
+                if (bDuckEnded) m_Animator?.SetBool("IsDucking", false);
+            }
+            else if (IsBoostRunning(GameManager.Instance)) PlaySprintAnim();
             else PlayRunAnim(false);
         }
         else if (own.m_bIsBoosting && !data.m_bIsBoosting)
         {
-            PlayRunAnim(false);
+            if (data.m_bIsJumping || data.m_bIsFalling) m_Animator?.SetBool("IsSprinting", false);
+            else PlayRunAnim(false);
         }
 
         own.CopyFrom(data);
@@ -293,6 +318,10 @@ public sealed class PlayerController : Behaviour
         m_bIsHit = true;
         StopRunSound();
         SetPose(sprinting: null, grounded: false, jumping: false, hangTime: false, falling: false, ducking: true);
+        // Knocked to a stop where it was hit. Nothing drives a hit sheep any more, and on its
+        // frictionless feet it would otherwise slide on at running speed until the arm takes it;
+        // it keeps only its rise or fall, so a sheep hit in the air drops onto the road.
+        if (m_RigidBody != null && !m_RigidBody.IsKinematic) m_RigidBody.Velocity = new Vector2(0f, m_RigidBody.Velocity.Y);
     }
 
     /// <summary>Into the pen: silent, state cleared, hidden and inactive.</summary>

@@ -46,8 +46,13 @@ public static class ContainmentTemplate
         });
         var canvasObject = Child(sign, "SignCanvas", Vector3.Zero);
         var canvas = canvasObject.AddComponent<Canvas>(c => c.SortingOrder = -10);
-        var number = Label(sign, canvas, "Number", new Vector3(0.55f, 0.21f, 0f), new Vector2(1f, 0.5f), TextAnchor.MiddleRight, 44f, "0");
-        var units = Label(sign, canvas, "Units", new Vector3(0.6f, 0.19f, 0f), new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, 30f, SignText);
+        // the number fills the panel between the flag and the unit, shrinking for a long best
+        // distance rather than running over the flag; the unit keeps clear of the frame
+        var number = Label(sign, canvas, "Number", new Vector3(0.48f, 0.21f, 0f), new Vector2(1f, 0.5f), TextAnchor.MiddleRight, 36f, "0", width: 86f);
+        number.BestFit = true;
+        number.MinSize = 18;
+        number.MaxSize = 36;
+        var units = Label(sign, canvas, "Units", new Vector3(0.52f, 0.19f, 0f), new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, 26f, SignText);
 
         root.AddComponent<ContainmentController>(c =>
         {
@@ -62,11 +67,11 @@ public static class ContainmentTemplate
     }
 
     /// <summary>A text on the sign's canvas pinned over a point of the sign, in art pixels.</summary>
-    private static UIText Label(SceneObject sign, Canvas canvas, string name, Vector3 at, Vector2 pivot, TextAnchor alignment, float size, string text)
+    private static UIText Label(SceneObject sign, Canvas canvas, string name, Vector3 at, Vector2 pivot, TextAnchor alignment, float size, string text, float width = 140f)
     {
         var anchor = Child(sign, name + "Anchor", at);
         var element = Child(canvas.SceneObject, name, Vector3.Zero);
-        var rect = element.AddComponent<RectTransform>(r => r.Place(Vector2.Zero, new Vector2(140f, 60f), pivot: pivot));
+        var rect = element.AddComponent<RectTransform>(r => r.Place(Vector2.Zero, new Vector2(width, 60f), pivot: pivot));
         var label = element.AddComponent<UIText>(t =>
         {
             t.Text = text;

@@ -30,9 +30,11 @@ public static class ObstacleTemplates
         .Hazard().WithTop(0.96f, 0.08f).Build(o));
 
     // ---- m_SingleDucks: hung at head height ---------------------------------------------
-    // both hang on long cables from above the view; the sign swings on its ring at the top
+    // both hang on long cables from above the view; the sign swings on its ring at the top. Their
+    // grass lies on the road beneath them, for the sheep that ducks, never up where a jump would go.
     public static readonly Template HangingSign = new("Obstacle_HangingSign", o => new Design("obstacle_hanging_sign", 1.6f, 7f, DestructionMaterial.generic)
-        .Lifted(DuckClearance).TriggerBox(1.5f, 0.56f, 0f, -3.5f + 0.32f).Hinged(new Vector2(0f, 3.36f), 6f).Build(o));
+        .Lifted(DuckClearance).TriggerBox(1.5f, 0.56f, 0f, -3.5f + 0.32f).Hinged(new Vector2(0f, 3.36f), 6f)
+        .WithGrass(RoadTemplates.ArrangementLine3, 0f, 0.3f - DuckClearance - 3.5f).Build(o));
     public static readonly Template Girder = new("Obstacle_Girder", o => new Design("obstacle_girder", 2.2f, 7f, DestructionMaterial.metal)
         .Lifted(DuckClearance).TriggerBox(2.1f, 0.46f, 0f, -3.5f + 0.27f).WithGrass(RoadTemplates.ArrangementLine3, 0f, 0.3f - DuckClearance - 3.5f).Build(o));
 

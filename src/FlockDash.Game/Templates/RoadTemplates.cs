@@ -88,7 +88,9 @@ public static class RoadTemplates
 
     private static void BuildScrapPart(SceneObject root)
     {
-        root.Layer = LayerMask.NameToLayer("DestroyedObject");
+        // scrap bounces on the road and touches nothing else: on the smashed obstacles' own layer it
+        // would knock the obstacle it came from along the slippery road
+        root.Layer = LayerMask.NameToLayer("NonCollidingObject");
         root.AddComponent<SpriteRenderer>(r => r.SortingLayerName = "Debris");
         root.AddComponent<RigidBody2D>(b => b.Mass = 5f);
         root.AddComponent<CircleCollider2D>(c => c.Radius = 0.12f);

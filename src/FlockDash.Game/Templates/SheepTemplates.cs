@@ -4,8 +4,8 @@ namespace FlockDash.Game.Templates;
 
 /// <summary>
 /// The sheep of the flock and the lamb that runs last. Every sheep has the same build — a dynamic
-/// body with a ground circle and a low duck box on the root (tagged "Player"), a "Body" child
-/// tagged "PlayerBody" with the body box, the sprite, its animator and the footsteps, a ground
+/// body with a ground circle on the root (tagged "Player"), a "Body" child tagged "PlayerBody"
+/// with the body box, the low duck box, the sprite, its animator and the footsteps, a ground
 /// probe at the feet, a dust puff for boosts and the mini-game sign above — and differs in its art,
 /// its footstep sound and, for the lamb, its size.
 /// </summary>
@@ -34,6 +34,8 @@ public static class SheepTemplates
     private const float GroundRadius = 0.26f;
     private const float GroundCentreX = 0.06f;
     private const float ProbeMargin = 0.12f;
+    private const float DuckBoxBottom = 0.18f;
+    private const float DuckBoxTop = 0.62f;
 
     private static Template Sheep(string name, string art, SheepBuild build) => new(name, root => BuildSheep(root, art, build));
 
@@ -54,12 +56,6 @@ public static class SheepTemplates
         ground.Offset = groundCentre;
         ground.SharedMaterial = slippery;
 
-        var duck = root.AddComponent<BoxCollider2D>();
-        duck.Size = new Vector2(0.66f * k, 0.5f * k);
-        duck.Offset = new Vector2(0.06f * k, 0.29f * k);
-        duck.SharedMaterial = slippery;
-        duck.Enabled = false;
-
         var bodyGo = new SceneObject("Body") { Tag = "PlayerBody" };
         bodyGo.Transform.SetParent(root.Transform, keepWorldPosition: false);
         bodyGo.Transform.LocalPosition = new Vector3(0f, PictureCentreY * k, 0f);
@@ -67,6 +63,16 @@ public static class SheepTemplates
         bodyBox.Size = new Vector2(1.0f * k, 0.62f * k);
         bodyBox.Offset = new Vector2(0.04f * k, 0.04f * k);
         bodyBox.SharedMaterial = slippery;
+
+        // The rolled-up sheep, 0.18 to 0.62 above the hooves. It is part of the body, so an
+        // obstacle standing on the road catches a ducking sheep just as it catches a running one;
+        // its top stays under the hanging pieces' clearance, and its bottom above the little rise
+        // of an obstacle's trigger over its top, so a sheep ducking on top of a block is not caught.
+        var duck = bodyGo.AddComponent<BoxCollider2D>();
+        duck.Size = new Vector2(0.66f * k, (DuckBoxTop - DuckBoxBottom) * k);
+        duck.Offset = new Vector2(0.06f * k, ((DuckBoxTop + DuckBoxBottom) / 2f - PictureCentreY) * k);
+        duck.SharedMaterial = slippery;
+        duck.Enabled = false;
         var sprite = bodyGo.AddComponent<SpriteRenderer>();
         sprite.SortingLayerName = "Players";
         sprite.Sprite = Resources.LoadSprite(art + "_run_01");

@@ -26,6 +26,12 @@ public static class VanTemplate
     public static readonly Vector3 FrontWheelPosition = new(1.2f, -0.75f, 0f);
     public const float WheelRadius = 0.45f;
 
+    // The grab trigger about the head's point: as wide as the claw, a little above it, and down
+    // past a standing sheep's back (about 0.9 above its hooves, where the arm aims 2.2 above).
+    private const float GrabTriggerWidth = 0.8f;
+    private const float GrabTriggerTop = 0.35f;
+    private const float GrabTriggerDepth = 1.7f;
+
     /// <summary>The driver's pictures are all the same size; this is their middle.</summary>
     public static readonly Vector3 DriverPosition = new(1.25f, 0.8f, 0f);
 
@@ -139,15 +145,18 @@ public static class VanTemplate
             r.SortingOrder = 4;
         });
 
-        // the head's trigger shares the front edge's layer: it meets hit sheep ("DeadPlayer") only
+        // the head's trigger shares the front edge's layer: it meets hit sheep ("DeadPlayer") only.
+        // The arm aims well above a sheep's hooves, over its back, so the trigger hangs from the
+        // claw down past the back of a sheep standing on the road: the head seizes a hit sheep as
+        // it comes over it rather than only at the end of its reach.
         var head = Child(arm, "Head", Vector3.Zero);
         head.Layer = LayerMask.NameToLayer(EdgeLayer);
         head.AddComponent<GrabberHeadController>();
-        var trigger = head.AddComponent<CircleCollider2D>(c =>
+        var trigger = head.AddComponent<BoxCollider2D>(c =>
         {
             c.IsTrigger = true;
-            c.Radius = 0.35f;
-            c.Offset = new Vector2(0.3f, 0f);
+            c.Size = new Vector2(GrabTriggerWidth, GrabTriggerTop + GrabTriggerDepth);
+            c.Offset = new Vector2(0.3f, (GrabTriggerTop - GrabTriggerDepth) * 0.5f);
             c.Enabled = false;
         });
         Child(head, "HeadArt", new Vector3(0.25f, 0f, 0f)).AddComponent<SpriteRenderer>(r => Art(r, "van_arm_head", 5));

@@ -5,7 +5,8 @@ namespace FlockDash.Game.UI;
 /// <summary>
 /// The run's minimal form of the game-over screen: it keeps the distance handed to it, tells the
 /// game manager that its opening has played once <see cref="OpeningSeconds"/> have passed, and
-/// then restarts on Enter (the "Submit" button). The game-over issue replaces it with the staged show.
+/// then restarts on its button or Enter (the "Submit" button). The game-over issue replaces it with
+/// the staged show.
 /// </summary>
 public sealed class Handler_GameOverMenu : Behaviour
 {
@@ -21,13 +22,34 @@ public sealed class Handler_GameOverMenu : Behaviour
     public int DistanceRan => distanceRanInt;
     public bool IsOpeningComplete => m_bIsOpeningComplete;
 
-    public void SetDistanceRan(int value) => distanceRanInt = value;
+    public void SetDistanceRan(int value)
+    {
+        distanceRanInt = value;
+        if (m_Title != null) m_Title.Text = value + " m";
+    }
+
+    private UIText? m_Title;
+    private SceneObject? m_Card;
+
+    protected override void Awake()
+    {
+        var button = MenuPrompt.Build(SceneObject, distanceRanInt + " m", "The van caught the flock!", "Run again", Restart);
+        m_Card = button.Transform.Parent!.SceneObject;
+        m_Title = m_Card.Transform.Find("Title")!.SceneObject.GetComponent<UIText>();
+        // the card shows once the opening has played
+        m_Card.SetActive(false);
+    }
+
+    private void Restart()
+    {
+        if (m_bIsOpeningComplete) GameManager.Instance?.OnRestartGameButtonPressed();
+    }
 
     public void PlayGameOverSequence() => StartCoroutine(AnimateObjects());
 
     protected override void Update()
     {
-        if (m_bIsOpeningComplete && FlockDash.Engine.Input.GetButtonDown("Submit")) GameManager.Instance?.OnRestartGameButtonPressed();
+        if (FlockDash.Engine.Input.GetButtonDown("Submit")) Restart();
     }
 
     private System.Collections.IEnumerator AnimateObjects()
@@ -35,5 +57,6 @@ public sealed class Handler_GameOverMenu : Behaviour
         yield return new WaitForSeconds(OpeningSeconds);
         GameManager.Instance?.OnDeathSequenceComplete();
         m_bIsOpeningComplete = true;
+        m_Card?.SetActive(true);
     }
 }

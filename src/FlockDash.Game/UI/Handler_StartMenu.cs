@@ -3,12 +3,15 @@ using FlockDash.Game.Core;
 namespace FlockDash.Game.UI;
 
 /// <summary>
-/// The run's minimal form of the start menu: Enter (the "Submit" button) plays, which removes the
-/// menu and begins the start sequence. The start menu issue replaces it with its buttons and fade.
+/// The run's minimal form of the start menu: a card with a Play button; the button or Enter (the
+/// "Submit" button) plays, which removes the menu and begins the start sequence. The start menu
+/// issue replaces it with its buttons and fade.
 /// </summary>
 public sealed class Handler_StartMenu : Behaviour
 {
     private bool m_bStartGame;
+
+    protected override void Awake() => MenuPrompt.Build(SceneObject, "Flock Dash", "Click Play or press Enter", "Play", PlayButtonFunctionality);
 
     protected override void Update()
     {

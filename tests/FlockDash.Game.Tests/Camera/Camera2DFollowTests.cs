@@ -77,22 +77,41 @@ public class Camera2DFollowTests
     }
 
     [Theory]
-    [InlineData(true, 3.5f)]
-    [InlineData(false, 5.5f)]
-    public void ZoomTo_SetsTheSizeAndMovesTheFloor_RestoreGoesBackToTheStartingHeight(bool restore, float floorAfter)
+    [InlineData(5f, 5f, 5.5f, 5.5f)]    // a camera starting as high as its size: the floor goes to the size, the bottom edge stays at y 0
+    [InlineData(3.5f, 5f, 5.5f, 4f)]    // the game's camera, with 1.5 units of ground under the road: they stay in view
+    [InlineData(3.5f, 5f, 4.5f, 3f)]    // zooming in lowers the floor as much
+    public void ZoomTo_MovesTheFloorWithTheSize_KeepingTheViewsBottomEdgeOnTheGround(float startHeight, float size, float zoomSize, float floorAfter)
+    {
+        using var scene = new ChaseScene(camera: new CameraTuning { m_fStartHeight = startHeight, m_fOrthographicSize = size });
+        float bottomEdge = startHeight - size;
+
+        scene.Follow.ZoomTo(zoomSize, false);
+        scene.StepSeconds(0.6f);
+
+        Assert.Equal(zoomSize, scene.Camera.OrthographicSize, 4);
+        Assert.Equal(floorAfter, scene.Follow.FloorY, 4);
+        Assert.Equal(floorAfter, scene.Follow.Transform.Position.Y, 4);
+        Assert.Equal(bottomEdge, scene.Follow.Transform.Position.Y - scene.Camera.OrthographicSize, 4);
+    }
+
+    [Fact]
+    public void ZoomToWithRestore_ReturnsTheFloorToTheStartingHeight_NotToTheSize()
     {
         using var scene = new ChaseScene(camera: new CameraTuning { m_fStartHeight = 3.5f, m_fOrthographicSize = 5f });
         scene.Follow.ZoomTo(5.5f, false);
         scene.StepSeconds(0.6f);
-        Assert.Equal(5.5f, scene.Camera.OrthographicSize, 4);
-        Assert.Equal(5.5f, scene.Follow.FloorY, 4);
 
-        scene.Follow.ZoomTo(5.5f, restore);
+        scene.Follow.ZoomTo(5.5f, true);
         scene.StepSeconds(0.6f);
 
-        Assert.Equal(floorAfter, scene.Follow.FloorY, 4);
+        Assert.Equal(3.5f, scene.Follow.FloorY, 4);
         Assert.Equal(5.5f, scene.Camera.OrthographicSize, 4);
-        Assert.Equal(floorAfter, scene.Follow.Transform.Position.Y, 4);
+        Assert.Equal(3.5f, scene.Follow.Transform.Position.Y, 4);
+
+        scene.Follow.ZoomTo(5f, true);
+        scene.StepSeconds(0.6f);
+        Assert.Equal(3.5f, scene.Follow.FloorY, 4);
+        Assert.Equal(5f, scene.Camera.OrthographicSize, 4);
     }
 
     [Fact]

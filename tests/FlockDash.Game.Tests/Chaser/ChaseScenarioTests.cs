@@ -72,9 +72,11 @@ public class ChaseScenarioTests
         Assert.Equal(GorvinAnimController.PositionState.high, anim.posState);
         Assert.Equal(GorvinAnimController.MoodState.happy, anim.moodState);
 
-        // the arm seizes the hit sheep and brings it in
+        // the arm seizes the hit sheep as its head comes over it, before the end of its reach
+        float fullReach = (hit.Transform.Position + GorvinAnimController.AimOffset - anim.grabber!.Transform.Position).Length();
         game.StepUntil(() => gm.m_GrabbedSheep != null, 180, "the arm to seize the hit sheep");
         Assert.Same(hit, gm.m_GrabbedSheep);
+        Assert.True(anim.grabber.Length < fullReach, $"the head should seize the sheep on its way ({anim.grabber.Length} of {fullReach})");
         Assert.Same(anim.grabber!.head!.Transform, hit.Transform.Parent);
         Assert.Single(game.Audio.Of(GorvinAnimController.ElectrocuteSound));
         Assert.Empty(game.Audio.Of(GorvinAnimController.SnipSound));

@@ -84,6 +84,25 @@ public class ContainmentControllerTests
         Assert.Same(scene.Camera, label.m_Canvas.WorldCamera);
     }
 
+    [Theory]
+    [InlineData(1234, true)]
+    [InlineData(98765, false)]
+    [InlineData(1234567, false)]
+    public void TheSignsNumber_KeepsClearOfTheFlag_ShrinkingOnlyForALongDistance(int best, bool fullSize)
+    {
+        using var scene = new ChaseScene();
+        scene.Building.SetHighscore(best);
+        scene.Step();
+        var number = scene.Building.highScoreText!;
+        var anchor = number.SceneObject.GetComponent<WorldPinnedLabel>()!.m_Anchor!;
+
+        // in the sign's art pixels: the number ends at its anchor, and the flag reaches 42 right of the sign's middle
+        float room = anchor.LocalPosition.X * 100f + 42f;
+        Assert.True(number.Layout.Fits);
+        Assert.InRange(number.Layout.Width, 1f, room);
+        Assert.Equal(fullSize, number.ShownFontSize >= number.MaxSize);
+    }
+
     [Fact]
     public void WithoutAnEffectTemplate_TheBreakOutStillStartsTheRun()
     {

@@ -318,6 +318,47 @@ public class GorvinAnimControllerTests
     }
 
     [Fact]
+    public void AReachForAHitSheepStandingOnTheRoad_SeizesItAsTheHeadComesOverIt_BeforeFullLength()
+    {
+        using var rig = new ArmRig(seizeOnGrab: false);
+        rig.Scene.Floor();
+        // a real sheep, hit and left standing in the road: all of it on the hit sheep's layer
+        var sheep = SheepTemplates.Dolly.Instantiate().GetComponent<PlayerController>()!;
+        int dead = LayerMask.NameToLayer("DeadPlayer");
+        sheep.SceneObject.Layer = dead;
+        sheep.m_BodyGO!.Layer = dead;
+        sheep.Transform.Position = new Vector3(7f, 0f, 0f);
+        rig.Scene.Step(30);
+        Assert.InRange(sheep.Transform.Position.Y, -0.05f, 0.05f);
+
+        rig.Anim.ExtendToPlayer(sheep, true);
+        float reach = (sheep.Transform.Position + AimOffset - rig.Arm.Transform.Position).Length();
+        rig.Scene.StepUntil(() => rig.Events.Count > 0, 300, "the head to reach the sheep");
+
+        Assert.Equal("grabbed", rig.Events[0]);
+        Assert.True(rig.Arm.Length < reach - 0.2f, $"the head should meet the sheep's back on its way, not at full length ({rig.Arm.Length} of {reach})");
+        Assert.True(rig.Arm.head!.Transform.Position.X < sheep.Transform.Position.X + 0.5f, "the head should meet the sheep as it comes over it");
+    }
+
+    [Fact]
+    public void TheHeadPassesOverSheepThatWereNotHit()
+    {
+        using var rig = new ArmRig(seizeOnGrab: false);
+        rig.Scene.Floor();
+        // a sheep on the road between the van and the one reached for, not hit: its body is not on the hit sheep's layer
+        var runner = SheepTemplates.Dolly.Instantiate().GetComponent<PlayerController>()!;
+        runner.Transform.Position = new Vector3(4f, 0f, 0f);
+        rig.Scene.Step(30);
+
+        rig.Anim.ExtendToPlayer(rig.Sheep, true);
+        rig.Scene.StepUntil(() => rig.Events.Count > 0, 300, "the reach to end");
+
+        float reach = (rig.Sheep.Transform.Position + AimOffset - rig.Arm.Transform.Position).Length();
+        Assert.Equal("grabbed", rig.Events[0]);
+        Assert.True(rig.Arm.Length >= reach, "only the full length should seize the stand-in sheep");
+    }
+
+    [Fact]
     public void WhilePaused_TheWheelsStandStill()
     {
         using var rig = new ArmRig();

@@ -2,6 +2,8 @@ using FlockDash.Game.Camera;
 using FlockDash.Game.Chaser;
 using FlockDash.Game.Player;
 using FlockDash.Game.Templates;
+using FlockDash.Game.Tests.TestSupport;
+using FlockDash.Game.Core;
 
 namespace FlockDash.Game.Tests.Chaser;
 
@@ -281,27 +283,47 @@ public class GorvinControllerTests
         Assert.True(van.Transform.Position.X > 4f, "the van should have crossed several seams");
     }
 
-    [Fact]
-    public void BehindItsSlot_TheVanCatchesUpAndHoldsTheSlotAtTheLeadsSpeed()
+    [Theory]
+    [InlineData(-13f, 10f)] // far behind its slot, out of view: it catches up
+    [InlineData(6f, 7f)]    // well in view behind a flock at its slowest run, as just after the break-out: it drops back
+    public void TheVan_ComesIntoItsSlot_AndHoldsItAtTheLeadsSpeed(float shownAtStart, float leadSpeed)
     {
         using var scene = new ChaseScene(camera: new CameraTuning { damping = 0.2f });
         scene.Floor();
         var lead = new SceneObject("Lead").AddComponent<PlayerController>();
-        lead.m_fCurrentSpeed = 10f;
+        lead.m_fCurrentSpeed = leadSpeed;
         scene.Game.m_Player = lead;
         var van = Van(scene);
-        van.Transform.Position = new Vector3(-20f, van.Transform.Position.Y, 0f);
+        float leftEdge = scene.Follow.Transform.Position.X - scene.Camera.ViewSize.X / 2f;
+        van.Transform.Position = new Vector3(leftEdge + shownAtStart - van.m_fHalfSpriteWidth, van.Transform.Position.Y, 0f);
         van.OnGameStarted();
 
         for (int i = 0; i < 60 * 8; i++)
         {
-            scene.Target.Transform.Position += new Vector3(10f * ChaseScene.Frame, 0f, 0f);
+            scene.Target.Transform.Position += new Vector3(leadSpeed * ChaseScene.Frame, 0f, 0f);
             scene.Step();
         }
 
         float slot = van.m_vf3TargetPosition.X;
         Assert.InRange(van.RigidBody!.Position.X - slot, -2f * van.m_fChasingRevealThresholdX, 2f * van.m_fChasingRevealThresholdX);
-        Assert.InRange(van.RigidBody.Velocity.X, 8.5f, 11.5f);
+        Assert.InRange(van.RigidBody.Velocity.X, leadSpeed - 1.5f, leadSpeed + 1.5f);
+    }
+
+    [Fact]
+    public void TheShippedVan_IsSlowerAtItsSlowestThanAnyLead_AndFasterAtItsFastestThanABoost()
+    {
+        // a lowest speed above the lead's would have the van creep out of its slot into the view,
+        // since the slot moves with the camera at the lead's speed; a top speed under a boost would
+        // lose the flock
+        using var engine = new TestEngine();
+        var van = TuningLoader.Load<VanTuning>(VanTemplate.TuningFile);
+        var (stats, refs) = GameScene.LoadTuning();
+        Assert.NotEmpty(refs.FlockSheepSetup);
+        foreach (var sheep in refs.FlockSheepSetup)
+        {
+            Assert.True(van.m_Min_Speed < sheep.Stats.Speed * stats.m_RunSpeed, $"the van's lowest speed {van.m_Min_Speed} is not under a lead's slowest run");
+            Assert.True(van.m_MaxSpeed > sheep.Stats.Speed * stats.m_BoostSpeed, $"the van's top speed {van.m_MaxSpeed} is not over a boost");
+        }
     }
 
     [Fact]

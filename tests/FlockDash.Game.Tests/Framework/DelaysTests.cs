@@ -108,5 +108,6 @@ public class DelaysTests : IDisposable
         _engine.Step();
         Assert.Equal(1, _calls);
         Assert.True(_engine.Log.Contains("Delays: a delayed call threw", LogLevel.Error));
+        Assert.Contains("Delays: a delayed call threw", DevPanel.Messages);
     }
 }

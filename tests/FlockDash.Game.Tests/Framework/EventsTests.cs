@@ -44,6 +44,36 @@ public class EventsTests : IDisposable
     }
 
     [Fact]
+    public void TwoPayloadListeners_BothHearTheSend()
+    {
+        // listening with no parameterless handler must not push out the payload listeners already there
+        var got = new List<object?>();
+        Events.Listen("p", v => got.Add("a" + v));
+        Events.Listen("p", v => got.Add("b" + v));
+        Events.Send("p", 1);
+        Assert.Equal(new object?[] { "a1", "b1" }, got);
+    }
+
+    [Fact]
+    public void AListenerThatThrows_EndsThatSend_WithALogLine_AndTheNextSendStartsAfresh()
+    {
+        bool fail = true;
+        Events.Listen("x", () => _heard.Add("before"));
+        Events.Listen("x", () => { if (fail) throw new InvalidOperationException("baa"); });
+        Events.Listen("x", () => _heard.Add("after"));
+        DevPanel.ClearLog();
+
+        Events.Send("x");
+        Assert.Equal(new[] { "before" }, _heard);
+        Assert.True(_engine.Log.Contains("Events: a listener of \"x\" threw", LogLevel.Error));
+        Assert.Contains("Events: a listener of \"x\" threw", DevPanel.Messages);
+
+        fail = false;
+        Events.Send("x");
+        Assert.Equal(new[] { "before", "before", "after" }, _heard);
+    }
+
+    [Fact]
     public void ForgetAll_LeavesListenersRegisteredWithoutAutoCleanup()
     {
         void Kept() => _heard.Add("kept");

@@ -39,6 +39,28 @@ public class InputHandlerTests : IDisposable
     private void WaitForLanding() => H.StepUntil(() => _run.Lead.InputData.IsGrounded && !_run.Lead.InputData.IsJumping && !_run.Lead.InputData.IsFalling, 180, "the lead to land");
 
     [Fact]
+    public void LeadsTrack_IsRecordedWhereTheLeadIsThisFrame_WithTheJumpItStartedThere()
+    {
+        for (int frame = 0; frame < 30; frame++)
+        {
+            H.Step();
+            var newest = _run.Input.InputDataBuffer.GetLeadSheepInputData()!;
+            Assert.Equal(_run.Lead.Transform.LocalPosition, newest.Position);
+        }
+
+        H.Tap(C);
+        float takeOffX = _run.Lead.Transform.LocalPosition.X;
+        H.Step();
+        var track = _run.Input.InputDataBuffer;
+        InputData? firstJumping = null;
+        for (int i = 0; i < track.Count && firstJumping == null; i++) if (track[i].IsJumping) firstJumping = track[i];
+
+        // the jump is recorded at the place the lead jumped from, not a frame's run before it
+        Assert.NotNull(firstJumping);
+        Assert.InRange(firstJumping!.Position.X, takeOffX - 0.01f, takeOffX + 0.13f);
+    }
+
+    [Fact]
     public void TapInPlace_JumpsOnceAtRelease()
     {
         Down(C);

@@ -33,14 +33,28 @@ public class GrassCollectTests
         }
     }
 
+    /// <summary>A sheep's feet and body, both touching the grass in the same step.</summary>
+    private static void SheepTouching(Vector3 at)
+    {
+        var sheep = new SceneObject("Sheep") { Tag = "Player" };
+        sheep.Transform.Position = at;
+        var body = sheep.AddComponent<RigidBody2D>();
+        body.GravityScale = 0f;
+        sheep.AddComponent<CircleCollider2D>(c => c.Radius = 0.3f);
+        var part = new SceneObject("Body") { Tag = "PlayerBody" };
+        part.Transform.SetParent(sheep.Transform, keepWorldPosition: false);
+        part.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(0.6f, 0.4f));
+    }
+
     [Fact]
-    public void EatenGrass_BurstsIntoGrassBits_AndGoesBackToItsPool_Once()
+    public void GrassTouchedByASheep_BurstsIntoGrassBits_AndGoesBackToItsPool_Once()
     {
         var (f, tuft, boost) = Scene(false);
         using (f)
         {
             var at = tuft.Transform.Position;
-            tuft.Collect();
+            SheepTouching(at);
+            f.Step(2);
             var burst = Assert.Single(f.Pools.ActiveParticleBases);
             Assert.Equal(at, burst.Transform.Position);
             Assert.True(burst.IsPlaying);
@@ -50,6 +64,19 @@ public class GrassCollectTests
 
             tuft.Collect();
             Assert.Equal(0.2f, boost.BoostChargeRemaining, 4);
+        }
+    }
+
+    [Fact]
+    public void GrassEatenWithoutATouch_ChargesTheBoost_WithoutABurst()
+    {
+        var (f, tuft, boost) = Scene(false);
+        using (f)
+        {
+            tuft.Collect();
+            Assert.Empty(f.Pools.ActiveParticleBases);
+            Assert.Equal(0.2f, boost.BoostChargeRemaining, 4);
+            Assert.Contains(tuft, f.Pools.IdleCollectables);
         }
     }
 }

@@ -61,6 +61,21 @@ public class LevelTuningTests
         }
     }
 
+    [Fact]
+    public void AfterATallStack_EveryLevelDrawsOnlyARampOrAnEmptyStretch()
+    {
+        // a high jump lands four to seven units on, further than the gap before the next slot
+        using var engine = new TestEngine();
+        var levels = LoadShippedRefs(engine).m_DifficultyLevels;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var row = levels[i].m_InGameGroundBlockGenerationStats!.m_BlockGenerationList![(int)EBlockType.HighDouble].m_BlockGenerationValues;
+            for (int type = 0; type < row.Length; type++)
+                if (type != (int)EBlockType.Empty && type != (int)EBlockType.SingleRamp)
+                    Assert.True(row[type] == 0f, $"level {i} puts {(EBlockType)type} straight after a tall stack");
+        }
+    }
+
     // The expected number of "no" answers of the placement test before a "yes".
     private static float ExpectedEmptySlots(BlockAppearanceStats stats)
     {

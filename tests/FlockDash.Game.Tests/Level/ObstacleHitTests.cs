@@ -1,6 +1,7 @@
 using FlockDash.Game.Core;
 using FlockDash.Game.Level;
 using FlockDash.Game.Templates;
+using FlockDash.Game.Tests.TestSupport;
 
 namespace FlockDash.Game.Tests.Level;
 
@@ -91,5 +92,101 @@ public class ObstacleHitTests
         Assert.True(dust.IsPlaying);
         s.Floor.Step(90);
         Assert.Contains(dust, s.Floor.Pools.IdleParticleBases);
+    }
+}
+
+/// <summary>What becomes of an obstacle after the lead has run into it, under the game scene's real physics.</summary>
+public class SmashedObstacleTests
+{
+    /// <summary>An obstacle from the floor's own road, as if the generator had placed it ahead of the lead.</summary>
+    private static Obstacle PlaceOnRoad(GameHarness game, Template template, float aheadOfLead)
+    {
+        var obstacle = game.Game.PoolManager!.GetObstacle()!;
+        obstacle.Spawn(template.Prototype.GetComponent<ObstacleStats>()!,
+            new Vector3(game.Game.Player!.Transform.Position.X + aheadOfLead, 0f, 0f), null);
+        game.Game.m_FloorManager!.m_BlockList.Add(obstacle);
+        return obstacle;
+    }
+
+    public static TheoryData<string> ObstaclesWithTops => new() { "Obstacle_Crate", "Obstacle_HayWagon", "Obstacle_CratesTall", "Obstacle_BarrelsStack" };
+
+    [Theory]
+    [MemberData(nameof(ObstaclesWithTops))]
+    public void AnObstacleWithATop_HitByTheLead_FallsAwayThroughTheRoad_AndTheClearanceCompletes(string name)
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var template = TemplateLibrary.Find(name)!;
+        var obstacle = PlaceOnRoad(game, template, 3f);
+        Assert.NotNull(obstacle.m_PlatformCollider);
+        var events = new GameEventLog();
+
+        game.StepUntil(() => obstacle.SceneObject.Layer == LayerMask.NameToLayer("DestroyedObject"), 120, "the lead to run into " + name);
+        Assert.Equal(1, events.Count(EGameEventId.PCGDisabled));
+        // nothing of it is left to rest on the road or to be knocked along it by its own scrap
+        Assert.False(obstacle.m_PlatformCollider!.Enabled);
+
+        float lowest = float.MaxValue;
+        game.StepUntil(() =>
+        {
+            if (!game.Game.PoolManager!.ActiveObstacles.Contains(obstacle)) return true;
+            lowest = Math.Min(lowest, obstacle.Transform.Position.Y);
+            return false;
+        }, 90, $"the smashed {name} to drop out of the view");
+        // it went out through the bottom of the view, well below the road it stood on
+        Assert.True(lowest < -2f, $"lowest at {lowest}");
+        Assert.Equal(1, events.Count(EGameEventId.PCGCleared));
+        Assert.Empty(game.Game.m_FloorManager!.BlockList);
+        Assert.False(game.Game.m_FloorManager.m_bNotifyOnPCGClear);
+    }
+
+    [Fact]
+    public void AMidAirPlatformSmashedUnderTheLead_KeepsItsTopOff_AndFallsAway()
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var lead = game.Game.Player!;
+        var platform = game.Game.PoolManager!.GetObstacle()!;
+        platform.Spawn(ObstacleTemplates.MidAirGirderLong.Prototype.GetComponent<ObstacleStats>()!, new Vector3(lead.Transform.Position.X + 1f, 2.4f, 0f), null);
+        game.Game.m_FloorManager!.m_BlockList.Add(platform);
+        // the lead high above it, where a one-way top is solid
+        var body = lead.SceneObject.GetComponent<RigidBody2D>()!;
+        body.Position = new Vector2(platform.Transform.Position.X, 6f);
+        body.Velocity = Vector2.Zero;
+        game.Step(2);
+        Assert.True(platform.Collider!.Enabled);
+
+        platform.OnCollisionWithPlayer();
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 20; i++)
+        {
+            game.Step();
+            Assert.False(platform.Collider.Enabled);
+            lowest = Math.Min(lowest, platform.Transform.Position.Y);
+        }
+        game.StepUntil(() => !game.Game.PoolManager.ActiveObstacles.Contains(platform), 90, "the smashed platform to drop out of the view");
+        Assert.True(lowest < 2.4f);
+    }
+
+    [Theory]
+    [InlineData("Car_Pickup", 2)]
+    [InlineData("Car_Pickup", 5)]
+    [InlineData("Car_Small", 2)]
+    public void ASmashedCar_IsNotKnockedAlongTheRoadByItsOwnScrap_AndScrollsOutOfView(string name, int seed)
+    {
+        using var game = new GameHarness(seed);
+        game.StartRun();
+        var car = PlaceOnRoad(game, TemplateLibrary.Find(name)!, 3f);
+        game.StepUntil(() => car.SceneObject.Layer == LayerMask.NameToLayer("DestroyedObject"), 120, "the lead to run into the car");
+
+        float fastest = 0f;
+        game.StepUntil(() =>
+        {
+            if (!game.Game.PoolManager!.ActiveObstacles.Contains(car)) return true;
+            fastest = Math.Max(fastest, Math.Abs(car.RigidBody.Velocity.X));
+            return false;
+        }, 200, $"the smashed {name} to leave the view");
+        // the crash alone sets it rolling gently; the break-up's scrap passes through it
+        Assert.True(fastest < 2.5f, $"rolled at up to {fastest} m/s");
     }
 }

@@ -47,6 +47,25 @@ public class RoadContentTests
     }
 
     [Fact]
+    public void GrassOfTheDuckObstacles_LiesOnTheRoadBeneathThem_WhereOnlyADuckingSheepGoes()
+    {
+        using var road = new RoadFixture(lists: f => f.m_Collectables = RoadFixture.Items(RoadTemplates.GrassTuft, RoadTemplates.GrassClump));
+        var ducks = Lists(road.Engine).m_SingleDucks;
+        foreach (var item in ducks)
+        {
+            var o = road.Pools.GetObstacle()!;
+            o.Spawn(item.m_Template!.Prototype.GetComponent<ObstacleStats>()!, new Vector3(10f, 0f, 0f), null);
+            road.Generator.AddCollectablesForObstacle(o);
+            float underside = o.Collider!.Bounds.Min.Y;
+            var grass = road.Pools.ActiveCollectables;
+            Assert.True(grass.Count > 0, item.m_Template.Name + " carries no grass");
+            Assert.All(grass, g => Assert.True(g.Collider!.Bounds.Max.Y < underside, $"{item.m_Template.Name}: grass up to {g.Collider.Bounds.Max.Y} under a sign from {underside}"));
+            road.Pools.ReturnAllCollectables();
+            o.ReturnToPool();
+        }
+    }
+
+    [Fact]
     public void TheShippedObstacles_IncludeAHingedPiece_PlatformTops_GrassArrangementsAndAMirroredVariant()
     {
         using var engine = new TestEngine();

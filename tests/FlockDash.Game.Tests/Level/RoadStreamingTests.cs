@@ -46,6 +46,11 @@ public class RoadStreamingTests
         public HashSet<string> Spawned { get; } = new();
         public int Tufts;
 
+        /// <summary>Every ground obstacle placed, in road order: left and right edge and template name.</summary>
+        public List<(float Left, float Right, string Name)> Ground { get; } = new();
+        private readonly HashSet<BlockBase> _live = new();
+        private readonly HashSet<BlockBase> _now = new();
+
         /// <summary>Runs the camera right for the given seconds at the given speed.</summary>
         public void Drive(float seconds, float speed)
         {
@@ -58,9 +63,26 @@ public class RoadStreamingTests
                 int before = Road.Pools.ActiveCollectables.Count;
                 Road.Floor.OnCameraPositionChanged(x);
                 Tufts += Math.Max(0, Road.Pools.ActiveCollectables.Count - before);
-                foreach (var b in Road.Floor.BlockList) Spawned.Add(b.SceneObject.Name);
+                _now.Clear();
+                foreach (var b in Road.Floor.BlockList)
+                {
+                    _now.Add(b);
+                    Spawned.Add(b.SceneObject.Name);
+                    if (_live.Contains(b) || b.Transform.Position.Y > 2f && !IsIn(Road.Factory.m_SingleDucks, b)) continue;
+                    Ground.Add((b.Transform.Position.X - b.SpriteWidthOverTwo, b.GetRightHandEdgePositionX(), b.SceneObject.Name));
+                }
+                _live.Clear();
+                _live.UnionWith(_now);
                 Engine.Step();
             }
+        }
+
+        public static bool IsIn(AvailableStuff[] list, BlockBase block) => IsIn(list, block.SceneObject.Name);
+
+        public static bool IsIn(AvailableStuff[] list, string name)
+        {
+            foreach (var item in list) if (item.m_Template?.Name == name) return true;
+            return false;
         }
 
         public void Dispose() => Engine.Dispose();
@@ -108,5 +130,49 @@ public class RoadStreamingTests
         int forBoost = run.Stats.m_NumCollectablesForBoost;
         // the flock misses some; two meters' worth a minute fills about one
         Assert.InRange(perMinute, forBoost * 1.2f, forBoost * 4f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void NoLevel_PutsAnObstacleWhereALandingSheepCannotMeetIt(int level)
+    {
+        using var run = new Run(seed: 7);
+        run.Road.Generator.SetPCGStats(level);
+        run.Road.Floor.OnGameOver();
+        run.Drive(240f, 8f);
+        var f = run.Road.Factory;
+        Assert.True(run.Ground.Count > 100);
+        for (int i = 1; i < run.Ground.Count; i++)
+        {
+            var (before, after) = (run.Ground[i - 1], run.Ground[i]);
+            float gap = after.Left - before.Right;
+            bool jumped = !Run.IsIn(f.m_SingleDucks, before.Name) && !Run.IsIn(f.m_SingleRamps, before.Name);
+            // a sheep cannot duck in the air, and a jump lands four to seven units on
+            if (jumped && Run.IsIn(f.m_SingleDucks, after.Name))
+                Assert.True(gap > 5f, $"level {level}: {after.Name} {gap:0.0} after the jumped {before.Name}");
+            // a high jump lands further on still: only a ramp may come before the sheep is down and running
+            if (Run.IsIn(f.m_HighDoubles, before.Name) && !Run.IsIn(f.m_SingleRamps, after.Name))
+                Assert.True(gap > 7.5f, $"level {level}: {after.Name} {gap:0.0} after the tall {before.Name}");
+        }
+    }
+
+    [Fact]
+    public void EachLevel_PutsClearlyMoreObstaclesOnTheRoad_ThanTheOneBefore()
+    {
+        var perMinute = new List<float>();
+        for (int level = 0; level < 5; level++)
+        {
+            using var run = new Run(seed: 9);
+            run.Road.Generator.SetPCGStats(level);
+            run.Road.Floor.OnGameOver();
+            run.Drive(180f, 8f);
+            perMinute.Add(run.Ground.Count / 3f);
+        }
+        for (int level = 1; level < perMinute.Count; level++)
+            Assert.True(perMinute[level] > perMinute[level - 1] * 1.05f, "ground obstacles a minute by level: " + string.Join(", ", perMinute.Select(n => n.ToString("0.0"))));
     }
 }

@@ -14,12 +14,12 @@ internal sealed class FlockRun : IDisposable
     public const float RoadTop = 0f;
 
     /// <summary>
-    /// A screen of 254.41 dots per inch, so that one centimetre of swipe is 100 pixels; the shipped
-    /// tuning, changed by <paramref name="tune"/>.
+    /// A screen of 254.41 dots per inch unless told otherwise, so that one centimetre of swipe is
+    /// 100 pixels; the shipped tuning, changed by <paramref name="tune"/>.
     /// </summary>
-    public FlockRun(Action<GameStats>? tune = null, int seed = 1)
+    public FlockRun(Action<GameStats>? tune = null, int seed = 1, float screenDpi = 254.41f)
     {
-        Harness = new GameHarness(seed: seed, screenDpi: 254.41f, setup: s =>
+        Harness = new GameHarness(seed: seed, screenDpi: screenDpi, setup: s =>
         {
             var shipped = GameScene.LoadTuning();
             s.Stats = shipped.Stats;

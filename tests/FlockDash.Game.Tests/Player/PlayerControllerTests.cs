@@ -157,8 +157,11 @@ public class PlayerControllerTests
         for (int i = 0; i < sheep.Count; i++)
         {
             Assert.True(jumpedAt[i] != null, $"{sheep[i].Name} never jumped");
-            // the track has one sample a frame, a frame's run (about 0.12) apart
-            Assert.InRange(jumpedAt[i]!.Value, leadX - 0.25f, leadX + 0.25f);
+            // The track has one sample a frame, a frame's run (about 0.12) apart. The jump shows
+            // from the lead's first sample in the air, a frame's run past its take-off, and a
+            // follower takes the sample at or behind where it stood before its own step: it takes
+            // off one to three frames' run after the lead, never before.
+            Assert.InRange(jumpedAt[i]!.Value, leadX + 0.1f, leadX + 0.4f);
         }
         run.Harness.StepUntil(() => lead.InputData.IsGrounded && !lead.InputData.IsFalling, 120, "the lead to land");
     }
@@ -182,18 +185,45 @@ public class PlayerControllerTests
         Assert.InRange(lead.Transform.Position.X, spikes.Transform.Position.X - 0.9f, spikes.Transform.Position.X + 0.6f);
     }
 
+    /// <summary>A narrow strip of spikes flush with the road two units ahead; waits for the lead to be hit there.</summary>
+    private static PlayerController RunOntoSpikes(FlockRun run)
+    {
+        var lead = run.Lead;
+        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
+        spikes.Transform.Position = new Vector3(lead.Transform.Position.X + 2f, -0.05f, 0f);
+        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
+        run.Harness.StepUntil(() => lead.IsHit, 120, "the lead to run onto the spikes");
+        return lead;
+    }
+
+    [Fact]
+    public void HitSheep_StopsWhereItWasHit_AndWaitsThereForTheArm()
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        run.Step(300); // the van has fallen back to its place at the left of the view
+        var hit = RunOntoSpikes(run);
+        float hitX = hit.Transform.Position.X;
+        Assert.Equal(0f, hit.RigidBody!.Velocity.X);
+
+        int waited = 0;
+        while (hit.IsHit && waited < 120)
+        {
+            run.Step();
+            waited++;
+            if (!hit.IsHit) break; // the arm has it: from here it goes where the arm goes
+            Assert.InRange(hit.Transform.Position.X, hitX - 0.02f, hitX + 0.02f);
+        }
+        Assert.True(waited > 2, $"the arm took the sheep after {waited} frames, too soon to see it wait");
+    }
+
     [Fact]
     public void HitSheep_TakesItsBodyToItsNewLayer_AndNoLongerBlocksTheSheepBehindIt()
     {
         using var run = new FlockRun();
         run.StartRun();
         run.Step(120);
-        var hit = run.Lead;
-        var spikes = new SceneObject("Spikes") { Layer = LayerMask.NameToLayer("Obstacle"), Tag = "Hazard" };
-        spikes.Transform.Position = new Vector3(hit.Transform.Position.X + 2f, -0.05f, 0f);
-        spikes.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.1f);
-        run.Harness.StepUntil(() => hit.IsHit, 120, "the lead to run onto the spikes");
-        hit.RigidBody!.Velocity = Vector2.Zero; // it stands where it was hit, waiting for the arm
+        var hit = RunOntoSpikes(run);
         var next = run.Lead;
 
         run.Step(2);
@@ -228,16 +258,19 @@ public class PlayerControllerTests
         var stats = run.Game.GameStats;
         float leadX = run.Lead.Transform.Position.X;
         float speed = run.Lead.Speed * run.Game.GetGameSpeed();
+        // the distance settles before each follower's step; by the end of the frame the step of
+        // this frame has closed it by one frame's run
+        float step = speed * GameHarness.Frame;
 
         for (int n = 0; n < run.Game.FlockSize; n++)
         {
             var follower = run.Game.GetFlockMember(n)!;
-            float expected = stats.m_GapBetweenSheep[n] * (1f + follower.TargetChaseVariance) * speed;
-            Assert.InRange(leadX - follower.Transform.Position.X, expected - 0.05f, expected + 0.25f);
+            float expected = stats.m_GapBetweenSheep[n] * (1f + follower.TargetChaseVariance) * speed - step;
+            Assert.InRange(leadX - follower.Transform.Position.X, expected - 0.05f, expected + 0.05f);
         }
         var lamb = run.Game.Nubbet!;
-        float lambGap = stats.m_NubbetGapBetweenSheep * (1f + lamb.TargetChaseVariance) * speed;
-        Assert.InRange(leadX - lamb.Transform.Position.X, lambGap - 0.05f, lambGap + 0.25f);
+        float lambGap = stats.m_NubbetGapBetweenSheep * (1f + lamb.TargetChaseVariance) * speed - step;
+        Assert.InRange(leadX - lamb.Transform.Position.X, lambGap - 0.05f, lambGap + 0.05f);
     }
 
     [Fact]
@@ -257,6 +290,52 @@ public class PlayerControllerTests
         Assert.Equal(1.25f, follower.Transform.LocalPosition.Y);
         Assert.Equal(x, follower.Transform.LocalPosition.X);
         Assert.True(follower.InputData.IsFalling);
+    }
+
+    [Theory]
+    [InlineData(true)]  // the lead landed and jumped straight off again between two of the follower's samples
+    [InlineData(false)] // the lead jumped out of its duck
+    public void FollowerWhoseSampleIsRisingAgain_ShowsTheJump_NotTheRunPose(bool bWasFalling)
+    {
+        using var run = new FlockRun();
+        run.StartRun();
+        var follower = run.Game.GetFlockMember(0)!;
+        var animator = follower.m_Animator!;
+        var at = follower.Transform.LocalPosition;
+        follower.UpdateInputData(new InputData { Position = at + new Vector3(0f, bWasFalling ? 1f : 0f, 0f), IsFalling = bWasFalling, IsDucking = !bWasFalling, IsGrounded = !bWasFalling });
+        Assert.True(animator.GetBool(bWasFalling ? "IsFalling" : "IsDucking"));
+
+        follower.UpdateInputData(new InputData { Position = at + new Vector3(0f, 0.2f, 0f), IsJumping = true });
+
+        Assert.True(animator.GetBool("IsJumping"));
+        Assert.False(animator.GetBool("IsGrounded"));
+        Assert.False(animator.GetBool("IsFalling"));
+        Assert.False(animator.GetBool("IsDucking"));
+        run.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Jump"));
+    }
+
+    [Fact]
+    public void BoostRunningOutInTheAir_KeepsTheJumpPose_UntilTheLanding()
+    {
+        using var run = new FlockRun(s => { s.m_BoostDuration = 0.2f; s.m_KillPCGBoostRemainingDuration = 0.1f; });
+        run.StartRun();
+        var lead = run.Lead;
+        var animator = lead.m_Animator!;
+        run.FillBoostMeter();
+        Assert.True(run.Game.StartBoost());
+        run.Step();
+        Assert.True(lead.DoTapJump());
+
+        run.Harness.StepUntil(() => !run.Game.Boost!.IsRunning, 30, "the boost to run out");
+        Assert.True(lead.InputData.IsJumping, "the boost ran out while the lead was rising");
+        run.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Jump"));
+        Assert.False(animator.GetBool("IsSprinting"));
+
+        run.Harness.StepUntil(() => lead.InputData.IsGrounded && !lead.InputData.IsFalling && !lead.InputData.IsJumping, 120, "the lead to land");
+        run.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("RunLoop"));
     }
 
     [Fact]
