@@ -15,6 +15,7 @@ internal static class SceneBoot
             try
             {
                 entry.Boot(ctx);
+                if (ctx.Options.Autoplay) FlockDash.Game.Autoplay.AutoplayBot.Start(ctx, FlockDash.Game.Autoplay.AutoplaySkill.Good);
                 return null;
             }
             catch (Exception e)

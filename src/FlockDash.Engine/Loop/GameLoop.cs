@@ -22,6 +22,12 @@ public sealed class GameLoop
     /// <summary>Where the frame is; None between frames.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.None;
 
+    /// <summary>
+    /// Told around every behaviour's frame hook and every service's frame phase, for the
+    /// benchmark's measurements of what each one costs; null in play.
+    /// </summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>Drawing of the frame; set by the host, null when headless.</summary>
     public Action? Render { get; set; }
 
@@ -146,6 +152,8 @@ public sealed class GameLoop
         for (int i = 0; i < services.Length; i++)
         {
             var s = services[i];
+            var probe = Probe;
+            probe?.Enter(s, ServiceHookNames[(int)hook]);
             try
             {
                 switch (hook)
@@ -161,8 +169,20 @@ public sealed class GameLoop
             {
                 _ctx.Log.Write(LogLevel.Error, $"{s.GetType().Name}: {e}");
             }
+            probe?.Exit(s, ServiceHookNames[(int)hook]);
         }
     }
+
+    private static readonly string[] ServiceHookNames = { "OnFrameStart", "OnFixedStep", "OnAfterUpdate", "OnAfterLateUpdate", "OnEndOfFrame" };
+}
+
+/// <summary>Sees every frame hook of a behaviour and every service phase begin and end (see <see cref="GameLoop.Probe"/>).</summary>
+public interface IFrameProbe
+{
+    /// <summary><paramref name="who"/> is the behaviour or the service; <paramref name="hook"/> names the hook.</summary>
+    void Enter(object who, string hook);
+
+    void Exit(object who, string hook);
 }
 
 public enum FramePhase { None, Input, FixedUpdate, Update, Routines, LateUpdate, Render, EndOfFrame, Cleanup }

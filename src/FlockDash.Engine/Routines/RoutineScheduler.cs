@@ -98,13 +98,17 @@ public sealed class RoutineScheduler
             if (r.Stack.Count == 0) { Stop(r); return; }
             var top = r.Stack.Peek();
             bool moved;
+            var probe = _ctx.Loop.Probe;
+            probe?.Enter((object?)r.Owner ?? this, "routine");
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                probe?.Exit((object?)r.Owner ?? this, "routine");
                 LogError(r, e);
                 Stop(r);
                 return;
             }
+            probe?.Exit((object?)r.Owner ?? this, "routine");
             if (!r.IsRunning) return;
             if (!moved)
             {

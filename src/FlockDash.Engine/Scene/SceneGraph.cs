@@ -39,6 +39,27 @@ public sealed class SceneGraph
     /// <summary>Raised after a scene was built, with its name and mode.</summary>
     public event Action<string, LoadSceneMode>? SceneLoaded;
 
+    /// <summary>
+    /// Scene objects constructed in this context so far, template prototypes included. Road objects
+    /// are pooled and menus are few, so after start-up this should hardly move; the benchmark reads it.
+    /// </summary>
+    public long ObjectsCreated { get; private set; }
+
+    /// <summary>Scene objects torn down in this context so far.</summary>
+    public long ObjectsDestroyed { get; private set; }
+
+    /// <summary>
+    /// Raised for every new scene object as it is constructed, before its components are added
+    /// (an instanced template renames its root afterwards). For diagnostics: do nothing heavy here.
+    /// </summary>
+    public event Action<SceneObject>? ObjectCreated;
+
+    internal void CountCreated(SceneObject o)
+    {
+        ObjectsCreated++;
+        ObjectCreated?.Invoke(o);
+    }
+
     /// <summary>Raised when an object's layer changed.</summary>
     public event Action<SceneObject>? LayerChanged;
 
@@ -179,6 +200,8 @@ public sealed class SceneGraph
     internal void RunUpdate() => Walk(_update, 1);
     internal void RunLateUpdate() => Walk(_late, 2);
 
+    private static readonly string[] HookNames = { "FixedUpdate", "Update", "LateUpdate" };
+
     private void Walk(HookList list, int hook)
     {
         list.BeginWalk();
@@ -189,6 +212,8 @@ public sealed class SceneGraph
             {
                 var b = list[i];
                 if (b == null || !b.Started || b.IsDestroyed) continue;
+                var probe = Context.Loop.Probe;
+                probe?.Enter(b, HookNames[hook]);
                 try
                 {
                     switch (hook)
@@ -200,8 +225,9 @@ public sealed class SceneGraph
                 }
                 catch (Exception e)
                 {
-                    LogHookError(b, hook == 0 ? "FixedUpdate" : hook == 1 ? "Update" : "LateUpdate", e);
+                    LogHookError(b, HookNames[hook], e);
                 }
+                probe?.Exit(b, HookNames[hook]);
             }
         }
         finally { list.EndWalk(); }
@@ -288,6 +314,7 @@ public sealed class SceneGraph
         foreach (var o in tree)
         {
             o.IsDestroyed = true;
+            ObjectsDestroyed++;
             foreach (var c in o.Components) c._destroyed = true;
         }
         if (root.Transform.Parent == null) RemoveRoot(root);

@@ -23,6 +23,7 @@ public sealed class SceneObject
         SceneName = graph.ActiveSceneName;
         ActiveInHierarchy = true;
         graph.AddRoot(this);
+        graph.CountCreated(this);
     }
 
     internal SceneGraph Graph { get; }
