@@ -32,6 +32,8 @@ public abstract class Collider2D : Behaviour
     internal readonly List<Fixture> Fixtures = new(1);
     /// <summary>The shape proxies of each fixture's children, for the continuous sweep; built with the fixtures.</summary>
     internal readonly List<DistanceProxy[]> Proxies = new(1);
+    /// <summary>What the fixtures were built from (see <see cref="ColliderRecycler"/>); empty with no fixtures.</summary>
+    internal readonly List<float> Recipe = new(16);
     internal bool Registered;
     internal bool Dirty = true;
     internal long ChainStamp = AetherMath.ChainBroken;
@@ -103,6 +105,9 @@ public abstract class Collider2D : Behaviour
     internal abstract void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into);
 
     internal abstract Bounds ComputeBounds(Matrix3x2 localToWorld);
+
+    /// <summary>Adds the measures of this kind of shape (size, radius, points) to its recipe.</summary>
+    internal abstract void WriteShapeRecipe(List<float> into);
 
     /// <summary>Shape setters call this so the fixtures are rebuilt before the next step or query.</summary>
     protected void ShapeChanged() => Dirty = true;

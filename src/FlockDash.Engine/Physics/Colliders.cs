@@ -35,6 +35,12 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override Bounds ComputeBounds(Matrix3x2 localToWorld)
         => Bounds.OfTransformedRect(Offset - _size * 0.5f, Offset + _size * 0.5f, localToWorld);
+
+    internal override void WriteShapeRecipe(List<float> into)
+    {
+        into.Add(_size.X);
+        into.Add(_size.Y);
+    }
 }
 
 /// <summary>A circle of <see cref="Radius"/> around <see cref="Collider2D.Offset"/>; under uneven scale it takes the larger axis.</summary>
@@ -71,6 +77,8 @@ public sealed class CircleCollider2D : Collider2D
         float r = _radius * AetherMath.MaxScale(localToWorld);
         return new Bounds(Vector2.Transform(Offset, localToWorld), new Vector2(r, r));
     }
+
+    internal override void WriteShapeRecipe(List<float> into) => into.Add(_radius);
 }
 
 /// <summary>
@@ -111,6 +119,8 @@ public sealed class EdgeCollider2D : Collider2D
     }
 
     internal override Bounds ComputeBounds(Matrix3x2 localToWorld) => ShapeBuilder.BoundsOf(_points, Offset, localToWorld);
+
+    internal override void WriteShapeRecipe(List<float> into) => ShapeBuilder.WritePoints(_points, into);
 }
 
 /// <summary>
@@ -171,6 +181,8 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     internal override Bounds ComputeBounds(Matrix3x2 localToWorld) => ShapeBuilder.BoundsOf(_points, Offset, localToWorld);
+
+    internal override void WriteShapeRecipe(List<float> into) => ShapeBuilder.WritePoints(_points, into);
 }
 
 internal static class ShapeBuilder
@@ -207,6 +219,16 @@ internal static class ShapeBuilder
             v.Add(q);
         }
         return v;
+    }
+
+    public static void WritePoints(Vector2[] points, List<float> into)
+    {
+        into.Add(points.Length);
+        for (int i = 0; i < points.Length; i++)
+        {
+            into.Add(points[i].X);
+            into.Add(points[i].Y);
+        }
     }
 
     public static Bounds BoundsOf(Vector2[] points, Vector2 offset, Matrix3x2 m)

@@ -32,6 +32,8 @@ public sealed class PhysicsWorld : EngineService
     private readonly QueryReportFixtureDelegate _pointCallback;
     private readonly Action? _findNewContacts;
     private readonly ContinuousSweep _sweep;
+    private readonly ColliderRecycler _recycler;
+    private readonly List<float> _recipe = new(16);
     private bool _newFixtures;
     private bool _orderDirty;
     private bool _refiltered;
@@ -55,6 +57,7 @@ public sealed class PhysicsWorld : EngineService
     public PhysicsWorld()
     {
         _sweep = new ContinuousSweep(this);
+        _recycler = new ColliderRecycler(_world);
         _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
         _contacts = new ContactTracker(this);
         _world.ContactManager.BeginContact = _contacts.OnBegin;
@@ -247,7 +250,7 @@ public sealed class PhysicsWorld : EngineService
         Detach(c);
         if (c.StaticBody != null)
         {
-            if (c.StaticBody.World != null) _world.Remove(c.StaticBody);
+            _recycler.RetireStaticBody(c.StaticBody);
             c.StaticBody = null;
         }
     }
@@ -276,7 +279,7 @@ public sealed class PhysicsWorld : EngineService
                 rb.Colliders.Add(c);
                 if (c.StaticBody != null)
                 {
-                    if (c.StaticBody.World != null) _world.Remove(c.StaticBody);
+                    _recycler.RetireStaticBody(c.StaticBody);
                     c.StaticBody = null;
                 }
             }
@@ -289,7 +292,7 @@ public sealed class PhysicsWorld : EngineService
             float rot = t.Rotation * AetherMath.DegToRad;
             if (c.StaticBody == null)
             {
-                c.StaticBody = _world.CreateBody(pos.ToAether(), rot, BodyType.Static);
+                c.StaticBody = _recycler.StaticBody(pos.ToAether(), rot);
                 c.StaticBody.Tag = c;
                 c.Dirty = true;
             }
@@ -346,33 +349,47 @@ public sealed class PhysicsWorld : EngineService
         if (host == null) return;
         var rel = RelativeMatrix(c);
         c.BuiltRelative = rel;
-        _shapes.Clear();
-        c.BuildShapes(rel, c.Density, _shapes);
-        for (int i = 0; i < _shapes.Count; i++)
+        ColliderRecycler.WriteRecipe(c, rel, _recipe);
+        if (!_recycler.TryReuse(c, host, _recipe))
         {
-            var f = host.CreateFixture(_shapes[i]);
+            _shapes.Clear();
+            c.BuildShapes(rel, c.Density, _shapes);
+            for (int i = 0; i < _shapes.Count; i++)
+            {
+                var f = host.CreateFixture(_shapes[i]);
+                c.Fixtures.Add(f);
+                c.Proxies.Add(ProxiesOf(f.Shape));
+            }
+            _shapes.Clear();
+        }
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
-            c.Fixtures.Add(f);
-            c.Proxies.Add(ProxiesOf(f.Shape));
-            _newFixtures = true;
         }
-        _shapes.Clear();
+        c.Recipe.Clear();
+        if (c.Fixtures.Count > 0) c.Recipe.AddRange(_recipe);
+        _newFixtures = true;
         ApplyMaterial(c);
         ApplyFilter(c);
         c.Attached?.ApplyMassSettings();
     }
 
-    private static void DestroyFixtures(Collider2D c)
+    private void DestroyFixtures(Collider2D c)
     {
+        bool allOff = true;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
             var f = c.Fixtures[i];
             var body = f.Body;
             if (body?.World != null) body.Remove(f);
+            allOff &= f.Body == null;
         }
+        if (allOff) _recycler.Retire(c);
         c.Fixtures.Clear();
         c.Proxies.Clear();
+        c.Recipe.Clear();
     }
 
     private static DistanceProxy[] ProxiesOf(Shape shape)

@@ -67,6 +67,44 @@ public sealed class Collider2DTests
     }
 
     [Fact]
+    public void RespawnedBlock_TakesBackTheFixtureOfTheSameShape_AndAChangedShapeGetsItsOwn()
+    {
+        using var e = new TestEngine();
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var first = block.AddComponent<BoxCollider2D>();
+        first.Size = new Vector2(4f, 1f);
+        e.Step();
+        var fixture = Assert.Single(first.Fixtures);
+
+        // the pooled block's next spawn: same shape, then a trigger of it, then a taller one
+        Component.DestroyImmediate(first);
+        var same = block.AddComponent<BoxCollider2D>();
+        same.Size = new Vector2(4f, 1f);
+        var ball = PhysicsScene.Ball(new Vector2(0f, 3f), 0.25f);
+        e.StepSeconds(1.5f);
+        Assert.Same(fixture, Assert.Single(same.Fixtures));
+        Assert.InRange(ball.Transform.Position.Y, 1.2f, 1.3f); // resting on the block's top at 1
+
+        Component.DestroyImmediate(same);
+        var trigger = block.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(4f, 1f);
+        trigger.IsTrigger = true;
+        e.StepSeconds(1f);
+        Assert.Same(fixture, Assert.Single(trigger.Fixtures));
+        Assert.True(ball.Transform.Position.Y < 0f, $"the ball rests at {ball.Transform.Position.Y} on a trigger");
+
+        Component.DestroyImmediate(trigger);
+        var taller = block.AddComponent<BoxCollider2D>();
+        taller.Size = new Vector2(4f, 3f);
+        ball.Transform.Position = new Vector3(0f, 4f, 0f);
+        ball.Velocity = Vector2.Zero;
+        e.StepSeconds(1.5f);
+        Assert.NotSame(fixture, Assert.Single(taller.Fixtures));
+        Assert.InRange(ball.Transform.Position.Y, 2.2f, 2.3f); // on the taller block's top at 2
+    }
+
+    [Fact]
     public void ColliderAddedBeforeItsBody_MovesWithTheBodyOnceItArrives()
     {
         using var e = new TestEngine();

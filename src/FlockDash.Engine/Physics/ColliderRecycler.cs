@@ -1,0 +1,117 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace FlockDash.Engine;
+
+/// <summary>
+/// Keeps the Aether fixtures and static bodies of colliders that were rebuilt, disabled for good or
+/// destroyed, so a pooled obstacle or grass tuft that gets the same shape again at its next spawn takes
+/// them back instead of building new ones (a box is a dozen objects: vertices, normals, the shape, its
+/// copy in the fixture, broad-phase proxies). A shape is known by its recipe: the collider's kind, its
+/// place in its body, density, offset and its own measures, exactly as built.
+/// </summary>
+internal sealed class ColliderRecycler
+{
+    // enough for the obstacles and tufts of grass that leave the view between two spawns
+    private const int MaxSpareShapes = 64;
+    private const int MaxSpareBodies = 64;
+
+    private sealed class SpareShape
+    {
+        public Type Kind = null!;
+        public readonly List<float> Recipe = new(16);
+        public readonly List<Fixture> Fixtures = new(1);
+        public readonly List<DistanceProxy[]> Proxies = new(1);
+    }
+
+    private readonly World _world;
+    private readonly List<SpareShape> _spares = new(MaxSpareShapes);
+    private readonly Stack<SpareShape> _free = new();
+    private readonly Stack<Body> _bodies = new(MaxSpareBodies);
+
+    public ColliderRecycler(World world) => _world = world;
+
+    /// <summary>Writes what a collider's fixtures would be built from, in its body's frame.</summary>
+    public static void WriteRecipe(Collider2D c, Matrix3x2 toBody, List<float> into)
+    {
+        into.Clear();
+        into.Add(toBody.M11); into.Add(toBody.M12);
+        into.Add(toBody.M21); into.Add(toBody.M22);
+        into.Add(toBody.M31); into.Add(toBody.M32);
+        into.Add(c.Density);
+        into.Add(c.Offset.X); into.Add(c.Offset.Y);
+        c.WriteShapeRecipe(into);
+    }
+
+    /// <summary>Keeps the fixtures just taken off the collider's body (with their proxies and recipe) for a later collider of the same shape.</summary>
+    public void Retire(Collider2D c)
+    {
+        if (c.Fixtures.Count == 0 || c.Recipe.Count == 0) return;
+        SpareShape spare;
+        if (_spares.Count == MaxSpareShapes)
+        {
+            spare = _spares[0]; // the longest unused goes
+            _spares.RemoveAt(0);
+        }
+        else spare = _free.Count > 0 ? _free.Pop() : new SpareShape();
+        spare.Kind = c.GetType();
+        spare.Recipe.Clear();
+        spare.Recipe.AddRange(c.Recipe);
+        spare.Fixtures.Clear();
+        spare.Fixtures.AddRange(c.Fixtures);
+        spare.Proxies.Clear();
+        spare.Proxies.AddRange(c.Proxies);
+        _spares.Add(spare);
+    }
+
+    /// <summary>Puts kept fixtures of exactly this recipe on the body for the collider; false when there are none.</summary>
+    public bool TryReuse(Collider2D c, Body host, List<float> recipe)
+    {
+        var kind = c.GetType();
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            var spare = _spares[i];
+            if (spare.Kind != kind || !SameRecipe(spare.Recipe, recipe)) continue;
+            _spares.RemoveAt(i);
+            for (int k = 0; k < spare.Fixtures.Count; k++)
+            {
+                var f = spare.Fixtures[k];
+                host.Add(f);
+                c.Fixtures.Add(f);
+                c.Proxies.Add(spare.Proxies[k]);
+            }
+            spare.Fixtures.Clear();
+            spare.Proxies.Clear();
+            _free.Push(spare);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Takes a static body out of the world and keeps it for another collider without a body of its own.</summary>
+    public void RetireStaticBody(Body b)
+    {
+        if (b.World != null) _world.Remove(b);
+        if (_bodies.Count < MaxSpareBodies && b.FixtureList.Count == 0) _bodies.Push(b);
+    }
+
+    /// <summary>A static body at this pose, kept from a collider that went or new.</summary>
+    public Body StaticBody(AVec position, float angleRad)
+    {
+        if (_bodies.Count == 0) return _world.CreateBody(position, angleRad, BodyType.Static);
+        var b = _bodies.Pop();
+        _world.Add(b);
+        b.SetTransform(position, angleRad);
+        b.Enabled = true;
+        return b;
+    }
+
+    private static bool SameRecipe(List<float> a, List<float> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+}
