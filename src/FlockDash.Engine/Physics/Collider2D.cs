@@ -31,9 +31,9 @@ public abstract class Collider2D : Behaviour
     internal Body? StaticBody;
     internal readonly List<Fixture> Fixtures = new(1);
     /// <summary>The shape proxies of each fixture's children, for the continuous sweep; built with the fixtures.</summary>
-    internal readonly List<DistanceProxy[]> Proxies = new(1);
+    internal List<DistanceProxy[]>? Proxies;
     /// <summary>What the fixtures were built from (see <see cref="ColliderRecycler"/>); empty with no fixtures.</summary>
-    internal readonly List<float> Recipe = new(16);
+    internal List<float>? Recipe;
     internal bool Registered;
     internal bool Dirty = true;
     internal long ChainStamp = AetherMath.ChainBroken;

@@ -17,12 +17,14 @@ internal sealed class ColliderRecycler
     private const int MaxSpareShapes = 64;
     private const int MaxSpareBodies = 64;
 
+    // The recipe and proxy lists change hands between colliders and spares, so a collider made for a
+    // spawn that finds its shape here needs no lists of its own.
     private sealed class SpareShape
     {
         public Type Kind = null!;
-        public readonly List<float> Recipe = new(16);
+        public List<float>? Recipe;
         public readonly List<Fixture> Fixtures = new(1);
-        public readonly List<DistanceProxy[]> Proxies = new(1);
+        public List<DistanceProxy[]>? Proxies;
     }
 
     private readonly World _world;
@@ -47,7 +49,7 @@ internal sealed class ColliderRecycler
     /// <summary>Keeps the fixtures just taken off the collider's body (with their proxies and recipe) for a later collider of the same shape.</summary>
     public void Retire(Collider2D c)
     {
-        if (c.Fixtures.Count == 0 || c.Recipe.Count == 0) return;
+        if (c.Fixtures.Count == 0 || c.Recipe == null || c.Recipe.Count == 0 || c.Proxies == null) return;
         SpareShape spare;
         if (_spares.Count == MaxSpareShapes)
         {
@@ -56,12 +58,10 @@ internal sealed class ColliderRecycler
         }
         else spare = _free.Count > 0 ? _free.Pop() : new SpareShape();
         spare.Kind = c.GetType();
-        spare.Recipe.Clear();
-        spare.Recipe.AddRange(c.Recipe);
+        (spare.Recipe, c.Recipe) = (c.Recipe, spare.Recipe);
+        (spare.Proxies, c.Proxies) = (c.Proxies, spare.Proxies);
         spare.Fixtures.Clear();
         spare.Fixtures.AddRange(c.Fixtures);
-        spare.Proxies.Clear();
-        spare.Proxies.AddRange(c.Proxies);
         _spares.Add(spare);
     }
 
@@ -72,17 +72,20 @@ internal sealed class ColliderRecycler
         for (int i = _spares.Count - 1; i >= 0; i--)
         {
             var spare = _spares[i];
-            if (spare.Kind != kind || !SameRecipe(spare.Recipe, recipe)) continue;
+            if (spare.Kind != kind || !SameRecipe(spare.Recipe!, recipe)) continue;
             _spares.RemoveAt(i);
             for (int k = 0; k < spare.Fixtures.Count; k++)
             {
                 var f = spare.Fixtures[k];
                 host.Add(f);
                 c.Fixtures.Add(f);
-                c.Proxies.Add(spare.Proxies[k]);
             }
             spare.Fixtures.Clear();
-            spare.Proxies.Clear();
+            // the collider takes the spare's proxies and recipe (which is the one asked for)
+            (spare.Recipe, c.Recipe) = (c.Recipe, spare.Recipe);
+            (spare.Proxies, c.Proxies) = (c.Proxies, spare.Proxies);
+            spare.Recipe?.Clear();
+            spare.Proxies?.Clear();
             _free.Push(spare);
             return true;
         }

@@ -213,7 +213,7 @@ internal sealed class ContinuousSweep
         proxy = default;
         if (f.Tag is not Collider2D c) return false;
         int i = c.Fixtures.IndexOf(f);
-        if (i < 0 || i >= c.Proxies.Count) return false;
+        if (c.Proxies == null || i < 0 || i >= c.Proxies.Count) return false;
         var proxies = c.Proxies[i];
         if ((uint)child >= (uint)proxies.Length) return false;
         proxy = proxies[child];

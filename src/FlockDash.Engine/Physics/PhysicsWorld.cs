@@ -354,6 +354,7 @@ public sealed class PhysicsWorld : EngineService
         {
             _shapes.Clear();
             c.BuildShapes(rel, c.Density, _shapes);
+            c.Proxies ??= new List<DistanceProxy[]>(_shapes.Count);
             for (int i = 0; i < _shapes.Count; i++)
             {
                 var f = host.CreateFixture(_shapes[i]);
@@ -361,6 +362,11 @@ public sealed class PhysicsWorld : EngineService
                 c.Proxies.Add(ProxiesOf(f.Shape));
             }
             _shapes.Clear();
+            if (c.Fixtures.Count > 0)
+            {
+                c.Recipe ??= new List<float>(_recipe.Count);
+                c.Recipe.AddRange(_recipe);
+            }
         }
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
@@ -368,8 +374,6 @@ public sealed class PhysicsWorld : EngineService
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
         }
-        c.Recipe.Clear();
-        if (c.Fixtures.Count > 0) c.Recipe.AddRange(_recipe);
         _newFixtures = true;
         ApplyMaterial(c);
         ApplyFilter(c);
@@ -388,8 +392,8 @@ public sealed class PhysicsWorld : EngineService
         }
         if (allOff) _recycler.Retire(c);
         c.Fixtures.Clear();
-        c.Proxies.Clear();
-        c.Recipe.Clear();
+        c.Proxies?.Clear();
+        c.Recipe?.Clear();
     }
 
     private static DistanceProxy[] ProxiesOf(Shape shape)
