@@ -42,6 +42,8 @@ public abstract class Collider2D : Behaviour
     internal PhysicsMaterial2D? AppliedMaterial;
     internal int FilterLayer = -1;
     internal bool FilterParked;
+    /// <summary>Whether the fixtures were built as a trigger (see <see cref="PhysicsWorld.IsTrigger"/>).</summary>
+    internal bool BuiltTrigger;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger

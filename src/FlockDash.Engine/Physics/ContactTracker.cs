@@ -43,7 +43,7 @@ internal sealed class ContactTracker
     public bool OnBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb || ca == cb) return true;
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        bool trigger = PhysicsWorld.IsTrigger(contact.FixtureA) || PhysicsWorld.IsTrigger(contact.FixtureB);
         var (lo, hi) = ca.Id < cb.Id ? (ca, cb) : (cb, ca);
         long key = KeyOf(lo, hi, trigger);
         if (!_byKey.TryGetValue(key, out var pair))
@@ -72,7 +72,7 @@ internal sealed class ContactTracker
     public void OnEnd(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb || ca == cb) return;
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        bool trigger = PhysicsWorld.IsTrigger(contact.FixtureA) || PhysicsWorld.IsTrigger(contact.FixtureB);
         var (lo, hi) = ca.Id < cb.Id ? (ca, cb) : (cb, ca);
         if (_byKey.TryGetValue(KeyOf(lo, hi, trigger), out var pair)) pair.Contacts.Remove(contact);
     }

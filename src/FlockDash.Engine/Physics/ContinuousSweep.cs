@@ -132,7 +132,7 @@ internal sealed class ContinuousSweep
                 if (c.IsTouching || !c.Enabled || (s != null && WasHit(s, c))) continue;
                 var fa = c.FixtureA;
                 var fb = c.FixtureB;
-                if (fa.IsSensor || fb.IsSensor) continue;
+                if (PhysicsWorld.IsTrigger(fa) || PhysicsWorld.IsTrigger(fb)) continue;
                 var other = e.Other;
                 // as in Aether: two dynamic bodies meet by the solver alone
                 if (other.BodyType == BodyType.Dynamic || !other.Enabled) continue;

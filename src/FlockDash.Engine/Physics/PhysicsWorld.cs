@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace FlockDash.Engine;
@@ -63,6 +64,7 @@ public sealed class PhysicsWorld : EngineService
         _world.ContactManager.BeginContact = _contacts.OnBegin;
         _world.ContactManager.EndContact = _contacts.OnEnd;
         _world.ContactManager.ContactFilter = LayersAllow;
+        _world.ContactManager.PreSolve = TriggersPushNothing;
         _rayCallback = OnRayFixture;
         _pointCallback = OnPointFixture;
         // Aether pairs re-filtered fixtures only at the end of its next step, so a layer change would
@@ -372,8 +374,8 @@ public sealed class PhysicsWorld : EngineService
         {
             var f = c.Fixtures[i];
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
         }
+        c.BuiltTrigger = c.IsTrigger;
         _newFixtures = true;
         ApplyMaterial(c);
         ApplyFilter(c);
@@ -487,6 +489,19 @@ public sealed class PhysicsWorld : EngineService
         for (int i = 0; i < _colliders.Count; i++) ApplyFilter(_colliders[i]);
     }
 
+    /// <summary>
+    /// Whether the fixture belongs to a trigger. Triggers are not Aether sensors: Aether tests a
+    /// sensor's overlap with new shape proxies in every step (an allocation per trigger pair per step),
+    /// while an ordinary contact is found from its manifold with nothing allocated. Aether's solver
+    /// skips the trigger contacts, which <see cref="TriggersPushNothing"/> disables in every update.
+    /// </summary>
+    internal static bool IsTrigger(Fixture f) => f.Tag is Collider2D { BuiltTrigger: true };
+
+    private static void TriggersPushNothing(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
     /// <summary>Whether the two fixtures may meet now: both live and unparked, their layers colliding.</summary>
     internal bool MayTouch(Fixture a, Fixture b)
     {
@@ -555,7 +570,7 @@ public sealed class PhysicsWorld : EngineService
     private bool Accepts(Fixture f)
     {
         if (f.Tag is not Collider2D c || c.FilterParked || !c.Registered) return false;
-        if (f.IsSensor && !_queryTriggers) return false;
+        if (c.BuiltTrigger && !_queryTriggers) return false;
         if (!f.Body.Enabled) return false;
         return (_queryMask & (1 << c.FilterLayer)) != 0;
     }
@@ -588,7 +603,7 @@ public sealed class PhysicsWorld : EngineService
         for (var e = b.ContactList; e != null; e = e.Next)
         {
             var c = e.Contact;
-            if (c.IsTouching && c.Enabled && !c.FixtureA.IsSensor && !c.FixtureB.IsSensor) return true;
+            if (c.IsTouching && c.Enabled && !IsTrigger(c.FixtureA) && !IsTrigger(c.FixtureB)) return true;
         }
         return false;
     }

@@ -31,6 +31,29 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Triggers_NeitherHoldNorSlowWhatPassesThem()
+    {
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f);
+        PhysicsScene.StaticBox(new Vector2(-3f, 2f), new Vector2(2f, 4f), trigger: true, name: "Cloud");
+        var inCloud = PhysicsScene.Ball(new Vector2(-3f, 3f), 0.25f, "InCloud");
+        var inAir = PhysicsScene.Ball(new Vector2(3f, 3f), 0.25f, "InAir");
+        var ghost = PhysicsScene.Ball(new Vector2(6f, 1f), 0.25f, "Ghost");
+        ghost.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+        var cloudLog = inCloud.SceneObject.AddComponent<ContactLog>();
+
+        for (int i = 0; i < 60; i++)
+        {
+            e.Step();
+            // falling inside a trigger is free flight, to the same point as falling beside it
+            Assert.Equal(inAir.Transform.Position.Y, inCloud.Transform.Position.Y, 5);
+        }
+
+        Assert.Equal(1, cloudLog.Count("TriggerEnter"));
+        Assert.True(ghost.Transform.Position.Y < -0.5f, $"a trigger ball rests at {ghost.Transform.Position.Y} on the floor");
+    }
+
+    [Fact]
     public void CollisionContactPoints_LieOnTheTouchingFaces_AndFollowTheConvention()
     {
         using var e = new TestEngine();
