@@ -10,7 +10,10 @@ namespace FlockDash.Engine;
 /// </summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The enumerator running now; the ones it was yielded from wait in <see cref="Outer"/>.</summary>
+    internal IEnumerator? Top;
+    // made only for a routine that yields another enumerator, so starting a routine costs one object
+    internal Stack<IEnumerator>? Outer;
     internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, Until, While, Routine }
     internal WaitKind Kind;
     internal double WaitUntilTime;
@@ -23,11 +26,20 @@ public sealed class Routine
     {
         _scheduler = scheduler;
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public Behaviour? Owner { get; }
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop() => _scheduler.Stop(this);
+
+    internal void PushNested(IEnumerator nested)
+    {
+        (Outer ??= new Stack<IEnumerator>(2)).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>The running enumerator has finished: its caller goes on, or the routine is done (Top null).</summary>
+    internal void PopFinished() => Top = Outer != null && Outer.Count > 0 ? Outer.Pop() : null;
 }

@@ -95,8 +95,8 @@ public sealed class RoutineScheduler
         for (int guard = 0; guard < 10000; guard++)
         {
             if (!r.IsRunning) return;
-            if (r.Stack.Count == 0) { Stop(r); return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top == null) { Stop(r); return; }
             bool moved;
             var probe = _ctx.Loop.Probe;
             probe?.Enter((object?)r.Owner ?? this, "routine");
@@ -112,7 +112,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning) return;
             if (!moved)
             {
-                r.Stack.Pop();
+                r.PopFinished();
                 continue;
             }
             if (SetWait(r, top.Current)) return;
@@ -155,7 +155,7 @@ public sealed class RoutineScheduler
                 r.Condition = w.Condition;
                 return true;
             case IEnumerator nested:
-                r.Stack.Push(nested);
+                r.PushNested(nested);
                 return false;
             case Routine other:
                 r.Kind = Routine.WaitKind.Routine;

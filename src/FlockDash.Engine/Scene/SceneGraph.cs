@@ -16,8 +16,14 @@ public sealed class SceneGraph
     private readonly HookList _late = new(b => b.LateIndex, (b, i) => b.LateIndex = i);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<SceneObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    private List<SceneObject> _destroyObjects = new();
+    private List<Component> _destroyComponents = new();
+    // what the frame's end tears down, swapped with the lists above so new marks go to fresh lists
+    private List<SceneObject> _flushObjects = new();
+    private List<Component> _flushComponents = new();
+    // scratch lists for tearing down trees; a hook may tear down another tree meanwhile
+    private readonly Stack<List<SceneObject>> _spareTrees = new();
+    private readonly Stack<List<Component>> _spareComponentLists = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly Dictionary<string, Action> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _walk = new();
@@ -278,31 +284,38 @@ public sealed class SceneGraph
     {
         for (int guard = 0; guard < 10 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
         {
-            var comps = _destroyComponents.ToArray();
-            _destroyComponents.Clear();
-            foreach (var c in comps) if (!c.IsDestroyed) DestroyComponentNow(c);
-            var objs = _destroyObjects.ToArray();
-            _destroyObjects.Clear();
-            foreach (var o in objs) if (!o.IsDestroyed) DestroyNow(o);
+            (_flushComponents, _destroyComponents) = (_destroyComponents, _flushComponents);
+            foreach (var c in _flushComponents) if (!c.IsDestroyed) DestroyComponentNow(c);
+            _flushComponents.Clear();
+            (_flushObjects, _destroyObjects) = (_destroyObjects, _flushObjects);
+            foreach (var o in _flushObjects) if (!o.IsDestroyed) DestroyNow(o);
+            _flushObjects.Clear();
         }
     }
 
     internal void DestroyNow(SceneObject root)
     {
-        var tree = new List<SceneObject>();
+        var tree = _spareTrees.Count > 0 ? _spareTrees.Pop() : new List<SceneObject>();
+        var comps = _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : new List<Component>();
         Collect(root, tree);
         // OnDisable while everything is still in place, then OnDestroy, then removal
         foreach (var o in tree)
         {
             if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) DeactivateComponent(c);
+            comps.Clear();
+            comps.AddRange(o.Components);
+            foreach (var c in comps) DeactivateComponent(c);
         }
         foreach (var o in tree)
-            foreach (var c in o.Components.ToArray())
+        {
+            comps.Clear();
+            comps.AddRange(o.Components);
+            foreach (var c in comps)
             {
                 if (c is Behaviour b) { Context.Routines.StopAll(b); Context.DelayedCalls.Cancel(b, null); Unhook(b); }
                 if (c.Awoken && !c.WaitingForInstancing) Guard(c, "OnDestroy", static c => c.CallOnDestroy());
             }
+        }
         foreach (var o in tree)
         {
             foreach (var s in Context.ServicesInOrder)
@@ -315,10 +328,15 @@ public sealed class SceneGraph
         {
             o.IsDestroyed = true;
             ObjectsDestroyed++;
-            foreach (var c in o.Components) c._destroyed = true;
+            var all = o.Components;
+            for (int i = 0; i < all.Count; i++) all[i]._destroyed = true;
         }
         if (root.Transform.Parent == null) RemoveRoot(root);
         root.Transform.DetachForDestroy();
+        tree.Clear();
+        comps.Clear();
+        _spareTrees.Push(tree);
+        _spareComponentLists.Push(comps);
     }
 
     internal void DestroyComponentNow(Component c)
