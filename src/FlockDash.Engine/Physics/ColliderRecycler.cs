@@ -13,8 +13,8 @@ namespace FlockDash.Engine;
 /// </summary>
 internal sealed class ColliderRecycler
 {
-    // enough for the obstacles and tufts of grass that leave the view between two spawns
-    private const int MaxSpareShapes = 64;
+    // a pooled obstacle may come back as any of some forty shapes, so keep plenty
+    private const int MaxSpareShapes = 256;
     private const int MaxSpareBodies = 64;
 
     // The recipe and proxy lists change hands between colliders and spares, so a collider made for a
