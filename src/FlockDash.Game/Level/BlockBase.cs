@@ -34,6 +34,9 @@ public abstract class BlockBase : Behaviour
     public float SpriteWidthOverTwo => m_fSpriteWidthOverTwo;
     public float SpriteLongestLength => m_fSpriteLongestLength;
 
+    /// <summary>The template the block was last spawned from; none before its first spawn.</summary>
+    public BlockStats? SpawnedFrom { get; private set; }
+
     /// <summary>Gives the block back to the pool that owns it.</summary>
     public abstract void OnReturnToPool();
 
@@ -67,6 +70,7 @@ public abstract class BlockBase : Behaviour
             return;
         }
         GetStats().Copy(stats);
+        SpawnedFrom = stats;
         var own = GetStats();
         SetSprite(own.m_Sprite);
         m_SpriteRenderer.SortingLayerName = own.m_SortingLevel;
@@ -83,11 +87,30 @@ public abstract class BlockBase : Behaviour
         SceneObject.SetActive(true);
 
         // the block's collider becomes a copy of the template's, made of the colliders it was built with
-        m_Collider = m_ColliderSlot.CopyOf(stats.m_Collider, material);
+        ShapeColliders(stats, material);
 
         m_bCheckIfVisible = true;
         m_bCheckIfInvisible = false;
     }
+
+    /// <summary>
+    /// At start-up, while the block is idle: gives its colliders the shapes of a spawn from the
+    /// template and has the physics build them now, so that its spawns from that template during
+    /// play build nothing. The block stays idle and inactive.
+    /// </summary>
+    public void Prepare(BlockStats stats)
+    {
+        SpawnedFrom = stats;
+        bool wasActive = SceneObject.ActiveSelf;
+        // the physics builds a collider's shapes when it is switched on in an active object
+        SceneObject.SetActive(true);
+        ShapeColliders(stats, null);
+        SceneObject.SetActive(wasActive);
+    }
+
+    /// <summary>Makes the block's colliders copies of the template's, with the material.</summary>
+    protected virtual void ShapeColliders(BlockStats stats, PhysicsMaterial2D? material)
+        => m_Collider = m_ColliderSlot.CopyOf(stats.m_Collider, material);
 
     /// <summary>Reports the first appearance on screen, then the departure, once each per spawn.</summary>
     protected override void Update()

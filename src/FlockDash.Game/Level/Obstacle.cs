@@ -84,18 +84,12 @@ public sealed class Obstacle : BlockBase
     {
         // the platform is made of the same material as the block, the game's default when none is given
         material ??= GameManager.Instance?.GameRefs?.m_DefaultPhysicsMaterial;
-        // Scaled before the colliders take their shapes: a scale change afterwards would make the
-        // physics build a mirrored obstacle's shapes twice.
-        m_Transform.LocalScale = stats.Transform.LocalScale;
         base.Spawn(stats, fv3LocalPosition, material);
         var template = stats as ObstacleStats;
 
         m_RigidBody.Velocity = Vector2.Zero;
         m_RigidBody.AngularVelocity = 0f;
         m_RigidBody.IsKinematic = true;
-
-        // the top becomes a copy of the template's, as the block's collider does
-        m_PlatformCollider = m_PlatformSlot.CopyOf(template?.m_PlatformCollider, material);
 
         // the mid-air platforms are landed on from below
         bool isPlatform = m_Stats.m_ObjectLayer == "Platform";
@@ -105,6 +99,16 @@ public sealed class Obstacle : BlockBase
         SetUpHinge(template);
         SetUpCar(template);
         AttachParticleEffect();
+    }
+
+    /// <summary>The collider and the top to stand on become copies of the template's.</summary>
+    protected override void ShapeColliders(BlockStats stats, PhysicsMaterial2D? material)
+    {
+        // Scaled before the colliders take their shapes: a scale change afterwards would make the
+        // physics build a mirrored obstacle's shapes twice.
+        m_Transform.LocalScale = stats.Transform.LocalScale;
+        base.ShapeColliders(stats, material);
+        m_PlatformCollider = m_PlatformSlot.CopyOf((stats as ObstacleStats)?.m_PlatformCollider, material);
     }
 
     private void SetUpHinge(ObstacleStats? template)

@@ -243,7 +243,7 @@ public sealed class PCGManager : Behaviour
 
     private Obstacle? PlaceObstacle(ObstacleStats stats, Vector3 fv3Position)
     {
-        var obstacle = m_PoolManager?.GetObstacle();
+        var obstacle = m_PoolManager?.GetObstacle(stats);
         if (obstacle == null) return null;
         obstacle.Spawn(stats, fv3Position, m_SlippyMaterial);
         return obstacle;
@@ -291,7 +291,7 @@ public sealed class PCGManager : Behaviour
         {
             for (int i = 0; i < points.Count; i++)
             {
-                var collectable = m_PoolManager.GetCollectable();
+                var collectable = m_PoolManager.GetCollectable(template);
                 if (collectable == null) return;
                 template.m_SortingLevel = m_CollectableLayer;
                 collectable.Spawn(template, obstacle, new Vector3(points[i].X, points[i].Y, 0f), m_SlippyMaterial);
@@ -301,7 +301,7 @@ public sealed class PCGManager : Behaviour
 
         var collider = obstacle.Stats.m_Collider;
         if (collider == null) return;
-        var single = m_PoolManager.GetCollectable();
+        var single = m_PoolManager.GetCollectable(template);
         if (single == null) return;
         template.m_SortingLevel = m_CollectableLayer;
         float top = ColliderTop(collider);
@@ -339,7 +339,7 @@ public sealed class PCGManager : Behaviour
     {
         var template = m_StuffFactory?.GetRandomCollectable();
         if (template == null || m_PoolManager == null) return;
-        var collectable = m_PoolManager.GetCollectable();
+        var collectable = m_PoolManager.GetCollectable(template);
         if (collectable == null) return;
         collectable.Spawn(template, null, fv3Position, m_SlippyMaterial);
     }
