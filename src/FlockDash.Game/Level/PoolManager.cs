@@ -5,8 +5,9 @@ namespace FlockDash.Game.Level;
 /// <summary>
 /// Creates every obstacle, grass pickup and particle effect of the road once, when the game scene
 /// starts, and hands them out and takes them back for as long as the game runs. Hand-out takes the
-/// front of the idle list and take-back appends to its end, so idle objects come round again in the
-/// order they came back. The pools never grow.
+/// front of the idle list (for a spawn from a given template, the first idle block last spawned
+/// from it, when there is one) and take-back appends to its end, so idle objects come round again
+/// in the order they came back. The pools never grow.
 /// </summary>
 public sealed class PoolManager : Behaviour
 {
@@ -54,8 +55,8 @@ public sealed class PoolManager : Behaviour
 
     /// <summary>
     /// Creates the pools' objects: grass, then obstacles with their wheels, then particle effects.
-    /// The descriptions of the templates they will copy are built first, so that play creates no
-    /// scene objects at all.
+    /// The descriptions of the factory's templates are built first, so that play creates no scene
+    /// objects at all, and the blocks are shaped after them.
     /// </summary>
     public void GenerateStuff()
     {
@@ -154,8 +155,8 @@ public sealed class PoolManager : Behaviour
 
     /// <summary>
     /// An idle obstacle to be spawned from the template: the first one last spawned from it when
-    /// there is one, otherwise the front. Its colliders then have the template's shapes already, and
-    /// a shape that changes makes the physics rebuild it, which costs memory in every spawn.
+    /// there is one, otherwise the front. Its colliders then have the template's shapes already:
+    /// a shape that changes has the physics build it anew, which allocates during play.
     /// </summary>
     public Obstacle? GetObstacle(BlockStats? template) => HandOut(m_ObstaclePool, m_ActiveObstacles, template, "GetObstacle pool count was 0.");
 
