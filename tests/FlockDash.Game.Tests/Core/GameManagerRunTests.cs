@@ -146,8 +146,8 @@ public class GameManagerRunTests
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
 
-        Assert.Single(gm.MiniGame!.StartedWith);
-        Assert.Same(gm.PlayerToTrack, gm.MiniGame.StartedWith[0]);
+        Assert.Equal(1, gm.MiniGame!.StartsThisRun);
+        Assert.Same(gm.PlayerToTrack, gm.MiniGame.StartedWith);
     }
 
     [Fact]
@@ -162,7 +162,8 @@ public class GameManagerRunTests
 
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
 
-        Assert.Empty(gm.MiniGame!.StartedWith);
+        Assert.Equal(0, gm.MiniGame!.StartsThisRun);
+        Assert.Null(gm.MiniGame.StartedWith);
         Assert.False(gm.m_bIsAwaitingPCGClearance);
     }
 
@@ -180,7 +181,8 @@ public class GameManagerRunTests
         game.StepUntil(() => gm.IsGameRunning(), 120, "the next run");
 
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
-        Assert.Empty(gm.MiniGame!.StartedWith);
+        Assert.Equal(0, gm.MiniGame!.StartsThisRun);
+        Assert.Null(gm.MiniGame.StartedWith);
     }
 
     [Fact]
