@@ -183,7 +183,6 @@ public sealed class Camera2DFollow : Behaviour
 
     public void OnGamePaused()
     {
-        m_ePendingEffect = PendingEffect.None;
         Tweens.Stop(SceneObject, CameraPunchesTween);
         Transform.Rotation = 0f;
     }

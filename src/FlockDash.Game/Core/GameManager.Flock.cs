@@ -236,10 +236,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// An obstacle was touched solidly: it counts only while the lead ducks. The first contact
-    /// point whose sheep-side collider is tagged "Player" decides: it counts when that collider is
-    /// the lead's. The sheep's collider is the contact's <c>Collider</c>, the other object's as the
-    /// obstacle sees it.
+    /// An obstacle was touched solidly: it counts only while the lead ducks, and only when the lead
+    /// runs into it, not when it lands or stands on its top. The first contact point whose
+    /// sheep-side collider is tagged "Player" decides: it counts when that collider is the lead's
+    /// and the contact is not from above. The sheep's collider is the contact's <c>Collider</c>,
+    /// the other object's as the obstacle sees it, and the normal points from the sheep to the
+    /// obstacle.
     /// </summary>
     public void OnObstacleHitCollider(Obstacle obstacle, Collision2D collision)
     {
@@ -250,10 +252,17 @@ public sealed partial class GameManager
         {
             var sheepCollider = contacts[i].Collider;
             if (sheepCollider == null || !sheepCollider.SceneObject.CompareTag("Player")) continue;
-            if (lead != null && BelongsTo(sheepCollider, lead)) OnPlayerHitObstacle(obstacle);
+            if (lead != null && BelongsTo(sheepCollider, lead) && !IsFromAbove(contacts[i].Normal)) OnPlayerHitObstacle(obstacle);
             return;
         }
     }
+
+    /// <summary>
+    /// A contact whose normal (sheep to obstacle) points more down than sideways: the sheep is on
+    /// the obstacle's top, landing there or swapping to its duck collider while standing on it. A
+    /// sheep on a crate or a mid-air plank has not run into it.
+    /// </summary>
+    internal static bool IsFromAbove(Vector2 sheepToObstacle) => -sheepToObstacle.Y > MathF.Abs(sheepToObstacle.X);
 
     private static bool BelongsTo(Component part, PlayerController sheep)
         => part.SceneObject == sheep.SceneObject || part.Transform.IsChildOf(sheep.Transform);

@@ -186,6 +186,33 @@ public class GameManagerRunTests
     }
 
     [Fact]
+    public void MiniGames_RememberOnlyTheLatestLead_AndNothingOnceTheRunHasEnded()
+    {
+        using var game = GameHarness.WithFlockOf(3);
+        game.StartRun();
+        WithoutFloor(game);
+        var gm = game.Game;
+        var miniGame = gm.MiniGame!;
+        var firstLead = gm.PlayerToTrack;
+        gm.OnMiniGameTimerExpired();
+        EventManager.SendGameEvent(EGameEventId.PCGCleared);
+        game.StepUntil(() => miniGame.State == MiniGameComponent.EState.TimerRunning, 10, "the mini-game to end");
+
+        gm.OnPlayerHitObstacle(null);
+        game.StepUntil(() => gm.m_bEnableCollisions, 600, "play to resume after the hit");
+        Assert.NotSame(firstLead, gm.PlayerToTrack);
+        gm.OnMiniGameTimerExpired();
+        EventManager.SendGameEvent(EGameEventId.PCGCleared);
+
+        Assert.Equal(2, miniGame.StartsThisRun);
+        Assert.Same(gm.PlayerToTrack, miniGame.StartedWith);
+
+        gm.BeginDeathSequence();
+        Assert.Equal(0, miniGame.StartsThisRun);
+        Assert.Null(miniGame.StartedWith);
+    }
+
+    [Fact]
     public void MiniGameCompletion_RaisesTheDifficulty_AndRestartsTheRoad()
     {
         using var game = new GameHarness();
