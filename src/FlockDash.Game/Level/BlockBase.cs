@@ -23,6 +23,9 @@ public abstract class BlockBase : Behaviour
     protected float m_fSpriteLongestLength;
     public EdgeCollider2D? edgeCollider;
 
+    // the box and edge this block's collider is made of at every spawn
+    private PooledCollider m_ColliderSlot = null!;
+
     public PoolManager? PoolManager { get => m_PoolManager; set => m_PoolManager = value; }
     public SpriteRenderer? SpriteRenderer { get => m_SpriteRenderer; set => m_SpriteRenderer = value; }
     public Collider2D? Collider => m_Collider;
@@ -37,12 +40,16 @@ public abstract class BlockBase : Behaviour
     /// <summary>The block's own working copy of its template's stats.</summary>
     public abstract BlockStats GetStats();
 
-    /// <summary>Caches the transform, the sprite renderer and a box collider the object already has.</summary>
+    /// <summary>
+    /// Caches the transform, the sprite renderer and a box collider the object already has, and makes
+    /// the colliders that every spawn reshapes.
+    /// </summary>
     protected override void Awake()
     {
         m_Transform = base.Transform;
         m_SpriteRenderer = GetComponent<SpriteRenderer>() ?? SceneObject.AddComponent<SpriteRenderer>();
         m_Collider = GetComponent<BoxCollider2D>();
+        m_ColliderSlot = new PooledCollider(SceneObject, (BoxCollider2D?)m_Collider);
     }
 
     /// <summary>
@@ -75,23 +82,8 @@ public abstract class BlockBase : Behaviour
         m_Transform.LocalPosition = new Vector3(fv3Position.X + t.X + m_fSpriteWidthOverTwo, fv3Position.Y + t.Y, fv3Position.Z + t.Z);
         SceneObject.SetActive(true);
 
-        if (m_Collider != null)
-        {
-            Component.DestroyImmediate(m_Collider);
-            m_Collider = null;
-        }
-        switch (GetColliderType(stats.m_Collider))
-        {
-            case EBlockColliderType.Box2D:
-                CloneBoxCollider(stats.m_Collider, out var box, material);
-                m_Collider = box;
-                break;
-            case EBlockColliderType.Edge2D:
-                CloneEdgeCollider(stats.m_Collider, out var edge, material);
-                m_Collider = edge;
-                break;
-        }
-        if (m_Collider != null) m_Collider.Enabled = true;
+        // the block's collider becomes a copy of the template's, made of the colliders it was built with
+        m_Collider = m_ColliderSlot.CopyOf(stats.m_Collider, material);
 
         m_bCheckIfVisible = true;
         m_bCheckIfInvisible = false;
@@ -174,29 +166,11 @@ public abstract class BlockBase : Behaviour
         _ => EBlockColliderType.Edge2D,
     };
 
-    /// <summary>A new solid box collider with the material; the source's trigger flag, offset and size when there is one.</summary>
+    /// <summary>The block's box collider made solid with the material; the source's trigger flag, offset and size when there is one.</summary>
     public void CloneBoxCollider(Collider2D? sourceCollider, out BoxCollider2D cloneCollider, PhysicsMaterial2D? physicsMaterial)
-    {
-        cloneCollider = SceneObject.AddComponent<BoxCollider2D>();
-        cloneCollider.SharedMaterial = physicsMaterial;
-        cloneCollider.IsTrigger = false;
-        if (sourceCollider is BoxCollider2D source)
-        {
-            cloneCollider.IsTrigger = source.IsTrigger;
-            cloneCollider.Offset = source.Offset;
-            cloneCollider.Size = source.Size;
-        }
-    }
+        => cloneCollider = m_ColliderSlot.CopyBox(sourceCollider, physicsMaterial);
 
-    /// <summary>A new edge collider with the material; the source's trigger flag and points when there is one.</summary>
+    /// <summary>The block's edge collider with the material; the source's trigger flag and points when there is one.</summary>
     public void CloneEdgeCollider(Collider2D? sourceCollider, out EdgeCollider2D cloneCollider, PhysicsMaterial2D? physicsMaterial)
-    {
-        cloneCollider = SceneObject.AddComponent<EdgeCollider2D>();
-        cloneCollider.SharedMaterial = physicsMaterial;
-        if (sourceCollider != null)
-        {
-            cloneCollider.IsTrigger = sourceCollider.IsTrigger;
-            if (sourceCollider is EdgeCollider2D edge) cloneCollider.Points = edge.Points;
-        }
-    }
+        => cloneCollider = m_ColliderSlot.CopyEdge(sourceCollider, physicsMaterial);
 }

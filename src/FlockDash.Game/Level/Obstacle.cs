@@ -24,6 +24,8 @@ public sealed class Obstacle : BlockBase
     public ParticleBase? m_ParticleEffect;
     public RigidBody2D m_RigidBody = null!;
 
+    // the box and edge the top to stand on is made of at every spawn
+    private PooledCollider m_PlatformSlot = null!;
     private Action? _enableHinge;
     private OneWayPlatform m_OneWay = null!;
     private int _wheelLayer = -1;
@@ -41,6 +43,7 @@ public sealed class Obstacle : BlockBase
         m_CollectableAttachPointList = new List<Vector2>();
         m_Stats = GetComponent<ObstacleStats>() ?? SceneObject.AddComponent<ObstacleStats>();
         m_RigidBody = GetComponent<RigidBody2D>() ?? SceneObject.AddComponent<RigidBody2D>();
+        m_PlatformSlot = new PooledCollider(SceneObject);
 
         // made with the obstacle rather than at its first hinged spawn, so play creates no objects
         var spriteObj = new SceneObject("HingeSprite");
@@ -81,6 +84,9 @@ public sealed class Obstacle : BlockBase
     {
         // the platform is made of the same material as the block, the game's default when none is given
         material ??= GameManager.Instance?.GameRefs?.m_DefaultPhysicsMaterial;
+        // Scaled before the colliders take their shapes: a scale change afterwards would make the
+        // physics build a mirrored obstacle's shapes twice.
+        m_Transform.LocalScale = stats.Transform.LocalScale;
         base.Spawn(stats, fv3LocalPosition, material);
         var template = stats as ObstacleStats;
 
@@ -88,25 +94,9 @@ public sealed class Obstacle : BlockBase
         m_RigidBody.AngularVelocity = 0f;
         m_RigidBody.IsKinematic = true;
 
-        if (m_PlatformCollider != null)
-        {
-            Component.DestroyImmediate(m_PlatformCollider);
-            m_PlatformCollider = null;
-        }
-        var platform = template?.m_PlatformCollider;
-        switch (GetColliderType(platform))
-        {
-            case EBlockColliderType.Box2D:
-                CloneBoxCollider(platform, out var box, material);
-                m_PlatformCollider = box;
-                break;
-            case EBlockColliderType.Edge2D:
-                CloneEdgeCollider(platform, out var edge, material);
-                m_PlatformCollider = edge;
-                break;
-        }
+        // the top becomes a copy of the template's, as the block's collider does
+        m_PlatformCollider = m_PlatformSlot.CopyOf(template?.m_PlatformCollider, material);
 
-        m_Transform.LocalScale = stats.Transform.LocalScale;
         // the mid-air platforms are landed on from below
         bool isPlatform = m_Stats.m_ObjectLayer == "Platform";
         m_OneWay.m_Top = isPlatform ? m_Collider : null;

@@ -317,9 +317,10 @@ public sealed class PCGManager : Behaviour
         {
             case BoxCollider2D box:
                 return box.Offset.Y + box.Size.Y / 2f;
-            case EdgeCollider2D edge when edge.Points.Length > 0:
+            case EdgeCollider2D edge when edge.PointCount > 0:
+                // point by point: the points array is handed out as a copy
                 float top = float.MinValue;
-                foreach (var p in edge.Points) top = Math.Max(top, p.Y);
+                for (int i = 0; i < edge.PointCount; i++) top = Math.Max(top, edge.GetPoint(i).Y);
                 return edge.Offset.Y + top;
             case CircleCollider2D circle:
                 return circle.Offset.Y + circle.Radius;

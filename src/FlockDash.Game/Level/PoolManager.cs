@@ -26,6 +26,9 @@ public sealed class PoolManager : Behaviour
     public Sprite? m_GrassParticleSprite;
     public Template? particleSystemTemplate;
 
+    /// <summary>The template lists whose descriptions are built with the pools; none leaves them to first use.</summary>
+    public StuffFactory? m_StuffFactory;
+
     private Action<ParticleBase>? _onParticleEffectComplete;
 
     public SceneObject RootObj => m_RootObj;
@@ -49,9 +52,14 @@ public sealed class PoolManager : Behaviour
 
     protected override void Start() => GenerateStuff();
 
-    /// <summary>Creates the pools' objects: grass, then obstacles with their wheels, then particle effects.</summary>
+    /// <summary>
+    /// Creates the pools' objects: grass, then obstacles with their wheels, then particle effects.
+    /// The descriptions of the templates they will copy are built first, so that play creates no
+    /// scene objects at all.
+    /// </summary>
     public void GenerateStuff()
     {
+        m_StuffFactory?.WarmTemplates();
         if (m_BlockPool == null) m_BlockPool = new List<BlockBase>(); else m_BlockPool.Clear();
 
         if (m_CollectablePool == null)

@@ -71,6 +71,37 @@ public sealed class StuffFactory : Behaviour
         return sum;
     }
 
+    /// <summary>
+    /// Builds the description (prototype) of every template in the lists, with the grass
+    /// arrangements the obstacles name, so that drawing one during play creates nothing.
+    /// </summary>
+    public void WarmTemplates()
+    {
+        Warm(m_Collectables);
+        Warm(m_SingleBlocks);
+        Warm(m_SingleHazards);
+        Warm(m_SingleDucks);
+        Warm(m_SingleRamps);
+        Warm(m_LongDoubles);
+        Warm(m_HighDoubles);
+        Warm(m_MidAirSingles);
+        Warm(m_MidAirDoubles);
+        Warm(m_CarSections);
+        Warm(m_SetPieces);
+    }
+
+    private static void Warm(AvailableStuff[]? list)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var template = list[i]?.m_Template;
+            if (template == null) continue;
+            var stats = template.Prototype.GetComponent<ObstacleStats>();
+            if (stats?.m_CollectableArrangementTemplate != null) _ = stats.m_CollectableArrangementTemplate.Prototype;
+        }
+    }
+
     /// <summary>A ground obstacle template for the type; none for types without a list.</summary>
     public ObstacleStats? GetRandomObstacle(EBlockType eBlockType) => eBlockType switch
     {

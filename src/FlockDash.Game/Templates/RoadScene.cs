@@ -35,6 +35,7 @@ public static class RoadScene
         lists.CopyTo(factory);
 
         var pools = new SceneObject("PoolManager").AddComponent<PoolManager>();
+        pools.m_StuffFactory = factory;
         pools.m_NumCollectables = tuning.m_NumCollectables;
         pools.m_NumObstacles = tuning.m_NumObstacles;
         pools.m_NumParticleBases = tuning.m_NumParticleBases;
