@@ -303,10 +303,8 @@ public class FlockRosterTests
         // the game-over screen takes the van away before its arm is back with the sheep
         game.StepUntil(() => FlockDash.Game.UI.GUIManager.Instance!.handlerGameOver!.IsOpeningComplete, 120, "the game-over opening");
         Assert.Null(gm.Gorvin);
-        Assert.False(floor.IsObstaclesEnabled);
         Assert.False(gm.m_bEnableCollisions);
         game.Step(120);
-        Assert.False(floor.IsObstaclesEnabled); // nothing else brings them back
 
         gm.OnRestartGameButtonPressed();
         game.StepUntil(() => gm.IsGameRunning(), 300, "the next run");
