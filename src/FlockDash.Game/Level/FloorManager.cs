@@ -345,7 +345,7 @@ public sealed class FloorManager : Behaviour
         m_bIsObstaclesEnabled = true;
         var lead = GameManager.Instance?.Player;
         float reached = float.NegativeInfinity;
-        if (lead != null) reached = lead.m_BoxCollider2D != null ? lead.m_BoxCollider2D.Bounds.Max.X : lead.Transform.Position.X;
+        if (lead != null && !lead.IsDestroyed) reached = lead.m_BoxCollider2D != null ? lead.m_BoxCollider2D.Bounds.Max.X : lead.Transform.Position.X;
         SwitchObstacles(false, reached);
     }
 
