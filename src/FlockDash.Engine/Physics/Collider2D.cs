@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -29,6 +30,8 @@ public abstract class Collider2D : Behaviour
     internal RigidBody2D? Attached;
     internal Body? StaticBody;
     internal readonly List<Fixture> Fixtures = new(1);
+    /// <summary>The shape proxies of each fixture's children, for the continuous sweep; built with the fixtures.</summary>
+    internal readonly List<DistanceProxy[]> Proxies = new(1);
     internal bool Registered;
     internal bool Dirty = true;
     internal long ChainStamp = AetherMath.ChainBroken;

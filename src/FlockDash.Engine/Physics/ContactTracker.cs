@@ -61,6 +61,9 @@ internal sealed class ContactTracker
         {
             pair.Begun = true;
             pair.RelativeVelocityAtBegin = VelocityOf(pair.B) - VelocityOf(pair.A);
+            // a swept body reached the surface in the step before and has already been stopped there
+            if (_world.Sweep.TryGetImpact(contact, out var swept, out var impact))
+                pair.RelativeVelocityAtBegin = pair.B.Attached?.Body == swept ? impact.ToNumerics() : -impact.ToNumerics();
         }
         pair.Contacts.Add(contact);
         return true;

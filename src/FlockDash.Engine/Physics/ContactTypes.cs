@@ -3,6 +3,14 @@ namespace FlockDash.Engine;
 /// <summary>How a rigid body moves: by forces and contacts, by its velocity only, or not at all.</summary>
 public enum RigidBodyType2D { Dynamic, Kinematic, Static }
 
+/// <summary>
+/// How a dynamic body meets static and kinematic colliders. Discrete: contacts are found where the
+/// body stands after each step, so a fast body sinks into what it hits before being pushed out (and
+/// can pass through something thinner than its step). Continuous: the body is swept along its step
+/// and stops on the surface it reaches first.
+/// </summary>
+public enum CollisionDetectionMode2D { Discrete, Continuous }
+
 /// <summary>Force: a push spread over the physics step (newtons). Impulse: an instant change of momentum (N·s).</summary>
 public enum ForceMode2D { Force, Impulse }
 

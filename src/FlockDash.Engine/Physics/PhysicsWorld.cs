@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : EngineService
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly QueryReportFixtureDelegate _pointCallback;
     private readonly Action? _findNewContacts;
+    private readonly ContinuousSweep _sweep;
+    private bool _newFixtures;
     private bool _orderDirty;
     private bool _refiltered;
     private int _nextColliderId;
@@ -42,8 +44,17 @@ public sealed class PhysicsWorld : EngineService
     private AVec _rayPoint, _rayNormal, _queryPoint;
     private float _rayFraction;
 
+    static PhysicsWorld()
+    {
+        // Aether's own continuous pass builds new shape proxies for every candidate contact in every
+        // step (a body standing on the road is one), which allocates in every frame; ContinuousSweep
+        // does the same job with proxies built once per fixture.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
+
     public PhysicsWorld()
     {
+        _sweep = new ContinuousSweep(this);
         _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
         _contacts = new ContactTracker(this);
         _world.ContactManager.BeginContact = _contacts.OnBegin;
@@ -75,6 +86,7 @@ public sealed class PhysicsWorld : EngineService
     public int StepCount { get; private set; }
 
     internal Body Ground => _ground;
+    internal ContinuousSweep Sweep => _sweep;
     internal World AetherWorld => _world;
     internal EngineContext Ctx => Context;
 
@@ -97,9 +109,17 @@ public sealed class PhysicsWorld : EngineService
         Flush();
         var gravity = _world.Gravity;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(fixedDeltaSeconds, gravity);
+        if (_newFixtures)
+        {
+            // Aether pairs new fixtures only at the start of its step; the sweep needs those pairs now
+            _newFixtures = false;
+            _findNewContacts?.Invoke();
+        }
+        _sweep.Begin(_bodies, fixedDeltaSeconds, gravity);
         _world.Step(fixedDeltaSeconds);
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        _sweep.End(fixedDeltaSeconds);
         _contacts.Dispatch();
     }
 
@@ -334,6 +354,8 @@ public sealed class PhysicsWorld : EngineService
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
             c.Fixtures.Add(f);
+            c.Proxies.Add(ProxiesOf(f.Shape));
+            _newFixtures = true;
         }
         _shapes.Clear();
         ApplyMaterial(c);
@@ -350,6 +372,14 @@ public sealed class PhysicsWorld : EngineService
             if (body?.World != null) body.Remove(f);
         }
         c.Fixtures.Clear();
+        c.Proxies.Clear();
+    }
+
+    private static DistanceProxy[] ProxiesOf(Shape shape)
+    {
+        var proxies = new DistanceProxy[shape.ChildCount];
+        for (int i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(shape, i);
+        return proxies;
     }
 
     private static void ApplyMaterial(Collider2D c)
@@ -434,6 +464,14 @@ public sealed class PhysicsWorld : EngineService
     {
         RebuildLayerMasks();
         for (int i = 0; i < _colliders.Count; i++) ApplyFilter(_colliders[i]);
+    }
+
+    /// <summary>Whether the two fixtures may meet now: both live and unparked, their layers colliding.</summary>
+    internal bool MayTouch(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb || ca == cb) return false;
+        if (!ca.Registered || !cb.Registered || ca.FilterParked || cb.FilterParked) return false;
+        return Context.Settings.LayersCollide(ca.FilterLayer, cb.FilterLayer);
     }
 
     /// <summary>The exact layer test behind Aether's category test (which cannot tell layers 30 and 31 apart).</summary>

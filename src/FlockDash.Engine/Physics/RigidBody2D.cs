@@ -147,6 +147,13 @@ public sealed class RigidBody2D : Component
         set { _inertia = value ? 0f : null; ApplyMassSettings(); }
     }
 
+    /// <summary>
+    /// Continuous (unless set) sweeps a dynamic body along each step against static and kinematic
+    /// colliders, so it lands on what it reaches instead of sinking into it; Discrete saves the sweep
+    /// for bodies whose landings nobody sees (flying scrap).
+    /// </summary>
+    public CollisionDetectionMode2D CollisionDetectionMode { get; set; } = CollisionDetectionMode2D.Continuous;
+
     /// <summary>Linear drag per second.</summary>
     public float LinearDamping
     {
@@ -251,6 +258,9 @@ public sealed class RigidBody2D : Component
     /// <summary>Velocity of the body's material at a world point (linear plus the part from rotation).</summary>
     public Vector2 GetPointVelocity(Vector2 worldPoint)
         => Body != null ? Body.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() : _velocity;
+
+    /// <summary>True in a step in which <see cref="MovePosition"/> or <see cref="MoveRotation"/> drives the body.</summary>
+    internal bool DrivenThisStep => _moved;
 
     private bool CanBePushed => Body != null && Body.Enabled && _type == RigidBodyType2D.Dynamic;
 

@@ -96,8 +96,16 @@ public sealed class ResourceStore
 
     public bool HasSprite(string name) => SpritePath(name) != null;
 
-    /// <summary>Drops cached sprite records no longer needed; the host drops textures it no longer draws.</summary>
-    public void UnloadUnusedAssets() => _sprites.Clear();
+    /// <summary>
+    /// Called by the game between runs. Sprite records are a name and a size each, and finding a size
+    /// again means parsing the picture's SVG (the whole art set is 1.5 MB, read at every run start
+    /// when they were dropped here), so every record is kept: a sprite on screen and its next use
+    /// get the same record. Textures belong to the host, which keeps each one it has drawn. Nothing
+    /// the store holds is worth dropping, so this releases nothing.
+    /// </summary>
+    public void UnloadUnusedAssets()
+    {
+    }
 
     private (float W, float H) ReadSvgSize(string path)
     {

@@ -4,7 +4,10 @@ namespace FlockDash.Engine;
 /// A recipe for a tree of objects: the code an editor's prefab would be. Instancing runs the
 /// build and then Awake / OnEnable for every component of the active objects, so a component's
 /// Awake sees its references already set. <see cref="Prototype"/> is one inactive copy kept
-/// for reading a template's data without instancing it.
+/// for reading a template's data without instancing it; it is built on first touch, so game code
+/// that reads prototypes during a run (the road picking its next obstacle) warms them up front with
+/// <see cref="Warm"/> or <see cref="WarmAll"/> where it builds its pools, and a run then creates no
+/// objects for them.
 /// </summary>
 public sealed class Template
 {
@@ -60,6 +63,15 @@ public sealed class Template
             }
             return _prototype;
         }
+    }
+
+    /// <summary>Builds the prototype now unless it is built already. Cheap to call again.</summary>
+    public void Warm() => _ = Prototype;
+
+    /// <summary>Builds the prototypes of all these templates (nulls are skipped); for load time, not for a frame of play.</summary>
+    public static void WarmAll(IEnumerable<Template?> templates)
+    {
+        foreach (var t in templates) t?.Warm();
     }
 
     public override string ToString() => $"Template '{Name}'";

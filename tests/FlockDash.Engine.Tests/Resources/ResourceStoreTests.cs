@@ -91,6 +91,23 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void SpriteRecords_OutliveUnloadingUnusedAssets_WithoutReadingThePictureAgain()
+    {
+        Write("art/road/obstacle_crate.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"120\" height=\"80\"/>");
+        var ctx = Start();
+        var crate = ctx.Resources.LoadSprite("obstacle_crate");
+
+        // a picture read again would now come back 10 x 10
+        Write("art/road/obstacle_crate.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"/>");
+        FlockDash.Engine.Resources.UnloadUnusedAssets();
+        ctx.Resources.UnloadUnusedAssets();
+        var again = ctx.Resources.LoadSprite("obstacle_crate");
+
+        Assert.Same(crate, again);
+        Assert.Equal((120f, 80f), (again.WidthPx, again.HeightPx));
+    }
+
+    [Fact]
     public void MissingSprite_IsAPlaceholder_LoggedOnce()
     {
         var ctx = Start();

@@ -206,6 +206,26 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void WarmedTemplates_BuildTheirPrototypesOnce_SoReadingThemLaterCreatesNothing()
+    {
+        int builds = 0;
+        var crate = new Template("crate", r => { builds++; new SceneObject("lid").Transform.SetParent(r.Transform); r.AddComponent<Recorder>(); });
+        var barrel = new Template("barrel", r => builds++);
+        Template.WarmAll(new[] { crate, null, barrel });
+        crate.Warm();
+        long created = _engine.Context.Scene.ObjectsCreated;
+
+        var lid = crate.Prototype.Transform.GetChild(0);
+        _ = barrel.Prototype;
+        _engine.Step(3);
+
+        Assert.Equal(2, builds);
+        Assert.Equal("lid", lid.SceneObject.Name);
+        Assert.Equal(created, _engine.Context.Scene.ObjectsCreated);
+        Assert.Empty(Recorder.Calls); // a warmed prototype never awakes either
+    }
+
+    [Fact]
     public void GetComponentInChildrenAndParent_RespectInactive()
     {
         var root = new SceneObject("root");
