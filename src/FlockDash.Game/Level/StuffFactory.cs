@@ -98,10 +98,11 @@ public sealed class StuffFactory : Behaviour
         {
             var template = list[i]?.m_Template;
             if (template == null) continue;
+            template.Warm();
             var stats = template.Prototype.GetComponent<BlockStats>();
             if (stats is ObstacleStats obstacle)
             {
-                if (obstacle.m_CollectableArrangementTemplate != null) _ = obstacle.m_CollectableArrangementTemplate.Prototype;
+                obstacle.m_CollectableArrangementTemplate?.Warm();
                 AddOnce(obstacles, obstacle);
             }
             else if (stats is CollectableStats) AddOnce(collectables, stats);
