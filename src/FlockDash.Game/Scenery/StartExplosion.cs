@@ -43,8 +43,8 @@ public sealed class StartExplosion : Behaviour
             var renderer = part.GetComponent<SpriteRenderer>();
             if (renderer != null) renderer.SortingLayerName = "Debris";
             float s = Random.Range(0.3f, 1f);
-            // A part keeps the size of its first throw: sized again, its physics shape would be built
-            // anew at every break-up.
+            // A part keeps its size (the scrap template makes each part at its own, others get theirs
+            // at their first throw): sized again, its physics shape would be built anew at every break-up.
             var controller = part.GetComponent<scrapPartController>();
             if (controller == null || !controller.m_bIsSized)
             {

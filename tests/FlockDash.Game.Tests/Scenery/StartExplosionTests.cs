@@ -75,7 +75,7 @@ public class StartExplosionTests
     }
 
     [Fact]
-    public void APartThrownAgain_KeepsTheSizeOfItsFirstThrow_AndItsPhysicsShape()
+    public void APartThrownAgain_KeepsItsSize_AndItsPhysicsShape()
     {
         using var engine = new TestEngine();
         Explosion(6f);
