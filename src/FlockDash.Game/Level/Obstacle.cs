@@ -26,7 +26,8 @@ public sealed class Obstacle : BlockBase
 
     // the box and edge the top to stand on is made of at every spawn
     private PooledCollider m_PlatformSlot = null!;
-    private Action? _enableHinge;
+    // game time at which a freshly hinged obstacle starts swinging; below 0 when none is due
+    private float m_fEnableHingeAt = -1f;
     private OneWayPlatform m_OneWay = null!;
     private int _wheelLayer = -1;
 
@@ -46,6 +47,7 @@ public sealed class Obstacle : BlockBase
         m_PlatformSlot = new PooledCollider(SceneObject);
 
         // made with the obstacle rather than at its first hinged spawn, so play creates no objects
+        m_Hinge = SceneObject.AddComponent<HingeJoint2D>(static j => j.Enabled = false);
         var spriteObj = new SceneObject("HingeSprite");
         spriteObj.Transform.SetParent(m_Transform, keepWorldPosition: false);
         m_HingeSprite = spriteObj.AddComponent<SpriteRenderer>();
@@ -114,27 +116,37 @@ public sealed class Obstacle : BlockBase
     private void SetUpHinge(ObstacleStats? template)
     {
         var source = template?.m_Hinge;
+        m_fEnableHingeAt = -1f;
         if (source == null)
         {
             if (m_HingeSprite != null) m_HingeSprite.Enabled = false;
             if (m_Hinge != null) m_Hinge.Enabled = false;
             return;
         }
-        m_Hinge ??= SceneObject.AddComponent<HingeJoint2D>();
+        var hinge = m_Hinge!;
         m_HingeSprite!.SortingLayerName = template!.m_SortingLevel;
         var anchor = source.Anchor;
         var p = m_Transform.Position;
-        m_Hinge.Anchor = anchor;
-        m_Hinge.ConnectedAnchor = new Vector2(p.X + anchor.X, p.Y + anchor.Y);
-        m_Hinge.UseLimits = source.UseLimits;
-        m_Hinge.Limits = source.Limits;
+        hinge.Anchor = anchor;
+        hinge.ConnectedAnchor = new Vector2(p.X + anchor.X, p.Y + anchor.Y);
+        hinge.UseLimits = source.UseLimits;
+        hinge.Limits = source.Limits;
         m_RigidBody.IsKinematic = false;
         m_HingeSprite.Sprite = template.m_HingeSprite;
         m_HingeSprite.Enabled = true;
         m_HingeSprite.Transform.LocalPosition = new Vector3(anchor.X, anchor.Y, 0f);
-        m_Hinge.Enabled = false;
-        _enableHinge ??= EnableHinge;
-        Invoke(_enableHinge, 0.01f);
+        hinge.Enabled = false;
+        // a hundredth of a second later, counted here rather than with a delayed call, which would
+        // cost an object at every hinged spawn
+        m_fEnableHingeAt = Time.GameTime + 0.01f;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (m_fEnableHingeAt < 0f || Time.GameTime < m_fEnableHingeAt) return;
+        m_fEnableHingeAt = -1f;
+        EnableHinge();
     }
 
     private void SetUpCar(ObstacleStats? template)
