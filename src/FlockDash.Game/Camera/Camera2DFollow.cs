@@ -1,4 +1,3 @@
-using System.Collections;
 using FlockDash.Game.Core;
 using EngineCamera = FlockDash.Engine.Camera;
 
@@ -36,6 +35,7 @@ public sealed class Camera2DFollow : Behaviour
 
     private PauseDelegate? _onPaused;
     private Action<float>? _heightUpdate, _zoomUpdate;
+    private TweenOptions? _heightOptions, _zoomOptions;
 
     public AspectHandler? AspectHandler => m_aspectHandler;
 
@@ -68,6 +68,7 @@ public sealed class Camera2DFollow : Behaviour
 
     protected override void LateUpdate()
     {
+        StartPendingEffect();
         if (m_CameraTarget == null || m_CameraTarget.IsDestroyed) return;
         var t = m_CameraTarget.Transform.Position;
         var goal = new Vector3(t.X, t.Y, t.Z + offsetZ);
@@ -120,10 +121,10 @@ public sealed class Camera2DFollow : Behaviour
         // surface, whenever the camera does not start at a height equal to its size: ours starts
         // lower, with a strip of ground under the road, which would drop out of the mini-game.
         float floor = restore ? m_fStartingY : m_fOverrideY + (targetSize - size);
-        Tweens.ValueTo(SceneObject, m_fOverrideY, floor,
-            new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _heightUpdate });
-        Tweens.ValueTo(SceneObject, size, targetSize,
-            new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _zoomUpdate });
+        _heightOptions ??= new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _heightUpdate };
+        _zoomOptions ??= new TweenOptions { TimeSeconds = ZoomSeconds, OnUpdate = _zoomUpdate };
+        Tweens.ValueTo(SceneObject, m_fOverrideY, floor, _heightOptions);
+        Tweens.ValueTo(SceneObject, size, targetSize, _zoomOptions);
     }
 
     public void HeightUpdate(float val) => m_fOverrideY = val;
@@ -135,26 +136,49 @@ public sealed class Camera2DFollow : Behaviour
 
     // ---- shake and punch ------------------------------------------------------------------
 
+    // The effect starts a hundredth of a second of game time after it is asked for (after the
+    // tween it cuts off has put the view back). That wait is kept here and checked after every
+    // frame update rather than run as a routine, so a smash or a boost costs no routine, wait or
+    // options object: only the engine's tween itself.
+    private const float EffectDelaySeconds = 0.01f;
+
+    private enum PendingEffect { None, Shake, Punch }
+
+    private PendingEffect m_ePendingEffect;
+    private float m_fPendingEffectAt;
+    private TweenOptions? _shakeOptions, _punchOptions;
+
     /// <summary>The shake of a smashed obstacle or of the building's wall bursting.</summary>
-    public void DoCameraShake() => StartCoroutine(DestructionCameraEffect());
+    public void DoCameraShake() => QueueEffect(PendingEffect.Shake);
 
     /// <summary>The punch at the start of a boost.</summary>
-    public void DoCameraPunch() => StartCoroutine(BoostCameraEffect());
+    public void DoCameraPunch() => QueueEffect(PendingEffect.Punch);
 
-    private IEnumerator DestructionCameraEffect()
+    private void QueueEffect(PendingEffect effect)
     {
         Tweens.Stop(SceneObject, CameraPunchesTween);
-        yield return new WaitForSeconds(0.01f);
-        Transform.Rotation = 0f;
-        Tweens.ShakeRotation(SceneObject, ImpactShakeAmount, new TweenOptions { TimeSeconds = ImpactShakeTime, Name = CameraPunchesTween });
+        m_ePendingEffect = effect;
+        m_fPendingEffectAt = Time.GameTime + EffectDelaySeconds;
     }
 
-    private IEnumerator BoostCameraEffect()
+    private void StartPendingEffect()
     {
-        Tweens.Stop(SceneObject, CameraPunchesTween);
-        yield return new WaitForSeconds(0.01f);
+        if (m_ePendingEffect == PendingEffect.None || Time.GameTime < m_fPendingEffectAt) return;
+        var effect = m_ePendingEffect;
+        m_ePendingEffect = PendingEffect.None;
         Transform.Rotation = 0f;
-        Tweens.PunchRotation(SceneObject, BoostPunchAmount, new TweenOptions { TimeSeconds = BoostPunchTime, Name = CameraPunchesTween });
+        if (effect == PendingEffect.Shake)
+        {
+            _shakeOptions ??= new TweenOptions { Name = CameraPunchesTween };
+            _shakeOptions.TimeSeconds = ImpactShakeTime;
+            Tweens.ShakeRotation(SceneObject, ImpactShakeAmount, _shakeOptions);
+        }
+        else
+        {
+            _punchOptions ??= new TweenOptions { Name = CameraPunchesTween };
+            _punchOptions.TimeSeconds = BoostPunchTime;
+            Tweens.PunchRotation(SceneObject, BoostPunchAmount, _punchOptions);
+        }
     }
 
     public void OnGamePaused()

@@ -34,8 +34,7 @@ public sealed class CameraTarget : Behaviour
     private bool m_bAutoPanToContainmentFacility;
     private float m_fAutoPanSpeed;
 
-    private Action<float>? _updateViewportOffset;
-    private Action? _panComplete;
+    private TweenOptions? _panOptions;
 
     public Transform? Target => m_Target;
     public Vector2 ViewportOffset => m_fv2ViewportOffset;
@@ -76,15 +75,15 @@ public sealed class CameraTarget : Behaviour
     public void PanToViewportOffset(float fViewportOffset, float fDuration, EaseType eEaseType, OnPanToTargetComplete? callback)
     {
         m_OnPanToTargetCompleteCallback = callback;
-        _updateViewportOffset ??= UpdateViewportOffset;
-        _panComplete ??= OnPanToViewportOffsetComplete;
-        Tweens.ValueTo(SceneObject, m_fv2ViewportOffset.X, fViewportOffset, new TweenOptions
+        // made once: the tween copies what it needs when it starts
+        _panOptions ??= new TweenOptions
         {
-            TimeSeconds = fDuration,
             Ease = EaseType.Linear,
-            OnUpdate = _updateViewportOffset,
-            OnComplete = _panComplete,
-        });
+            OnUpdate = (Action<float>)UpdateViewportOffset,
+            OnComplete = (Action)OnPanToViewportOffsetComplete,
+        };
+        _panOptions.TimeSeconds = fDuration;
+        Tweens.ValueTo(SceneObject, m_fv2ViewportOffset.X, fViewportOffset, _panOptions);
     }
 
     public void UpdateViewportOffset(float value) => m_fv2ViewportOffset = new Vector2(value, 0f);

@@ -184,7 +184,7 @@ public sealed class GorvinAnimController : Behaviour
         float angle = SignedAngle(aim - pivot);
         if (grabberCollider != null) grabberCollider.Enabled = bIsSuccessfulGrab;
         grabber.Angle = angle;
-        StartCoroutine(ExtendArmHelper(target, bIsSuccessfulGrab));
+        StartReach(target, bIsSuccessfulGrab);
     }
 
     /// <summary>
@@ -203,28 +203,6 @@ public sealed class GorvinAnimController : Behaviour
 
     /// <summary>Speed of a reach over <paramref name="distance"/>: longer reaches stretch faster, as D^1.4.</summary>
     public static float ReachSpeed(float distance, float outSpeed) => MathF.Pow(distance * 0.25f, 1.4f) * outSpeed;
-
-    private IEnumerator ExtendArmHelper(Transform target, bool isGrabbed)
-    {
-        var arm = grabber!;
-        float distance = (target.Position + AimOffset - arm.Transform.Position).Length();
-        float speed = ReachSpeed(distance, grabberOutSpeed);
-
-        while (arm.Length < distance && arm.armState == GrabberController.ArmState.extending)
-        {
-            arm.Length += Time.DeltaTime * speed;
-            if (isGrabbed && !target.SceneObject.IsDestroyed)
-                arm.Angle = SignedAngle(target.Position + AimOffset - arm.Transform.Position);
-            if (arm.Length >= distance)
-            {
-                if (grabberCollider != null && grabberCollider.Enabled) EventManager.SentPlayerGrabbedEvent();
-                else AudioManager.Current.Play(SnipSound);
-                EventManager.DoGrabberExtended();
-            }
-            yield return null;
-        }
-        yield return null;
-    }
 
     // ---- seizing and pulling back -----------------------------------------------------------
 
@@ -247,15 +225,113 @@ public sealed class GorvinAnimController : Behaviour
         player.Transform.LocalPosition = new Vector3(player.m_fHalfSheepTextureWidth, -bodyY, 0f);
 
         if (grabberCollider != null) grabberCollider.Enabled = false;
-        StartCoroutine(RetractArmAfterPauseRoutine());
+        StartRetractWait();
     }
 
     /// <summary>Handler of the grabber-extended event: waits, then pulls the arm in.</summary>
-    public void RetractArmAfterPause() => StartCoroutine(RetractArmAfterPauseRoutine());
+    public void RetractArmAfterPause() => StartRetractWait();
 
-    private IEnumerator RetractArmAfterPauseRoutine()
+    public void RetractArm()
     {
-        yield return new WaitForSeconds(grabberWaitTime);
+        if (grabber == null) return;
+        grabber.armState = GrabberController.ArmState.retracting;
+        StartPullBack();
+    }
+
+    // ---- the arm's motion, frame by frame ---------------------------------------------------
+    //
+    // A reach, the waits before pulling back and the pull-backs are small states stepped once a
+    // frame after the frame's updates, not routines: a hit then costs no routine, enumerator or
+    // wait object. Each takes its first step when it starts, as a routine would, and one step in
+    // every later frame. Two pull-backs may run at once (a seized sheep starts one wait and the
+    // extended event another): both pull, so the arm comes in twice as fast, and only the first to
+    // reach 0 reports it. A new reach takes over from one still under way.
+
+    private const int MaxRetractWaits = 4;
+
+    private Transform? m_ReachTarget;
+    private bool m_bIsReachMeantToGrab;
+    private float m_fReachDistance;
+    private float m_fReachSpeed;
+    private int m_nReachStepFrame = -1;
+
+    private readonly float[] m_fRetractWaitDue = new float[MaxRetractWaits];
+    private readonly int[] m_nRetractWaitFrame = new int[MaxRetractWaits];
+    private int m_nRetractWaits;
+
+    private int m_nPullBacks;
+    private int m_nPullBacksStartedThisFrame;
+    private int m_nPullBackStartFrame = -1;
+
+    protected override void LateUpdate()
+    {
+        int frame = Time.FrameCount;
+        if (m_ReachTarget != null && m_nReachStepFrame != frame) StepReach();
+
+        for (int i = 0; i < m_nRetractWaits; i++)
+        {
+            if (m_nRetractWaitFrame[i] == frame || Time.GameTime < m_fRetractWaitDue[i]) continue;
+            RemoveRetractWait(i--);
+            EndRetractWait();
+        }
+
+        // those started this frame have taken their step already
+        int pullBacks = m_nPullBacks - (m_nPullBackStartFrame == frame ? m_nPullBacksStartedThisFrame : 0);
+        for (int i = 0; i < pullBacks; i++)
+            if (!StepPullBack()) m_nPullBacks--;
+    }
+
+    private void StartReach(Transform target, bool isGrabbed)
+    {
+        var arm = grabber!;
+        m_ReachTarget = target;
+        m_bIsReachMeantToGrab = isGrabbed;
+        m_fReachDistance = (target.Position + AimOffset - arm.Transform.Position).Length();
+        m_fReachSpeed = ReachSpeed(m_fReachDistance, grabberOutSpeed);
+        StepReach();
+    }
+
+    private void StepReach()
+    {
+        var arm = grabber;
+        var target = m_ReachTarget;
+        m_nReachStepFrame = Time.FrameCount;
+        if (arm == null || target == null || arm.Length >= m_fReachDistance || arm.armState != GrabberController.ArmState.extending)
+        {
+            m_ReachTarget = null;
+            return;
+        }
+        arm.Length += Time.DeltaTime * m_fReachSpeed;
+        if (m_bIsReachMeantToGrab && !target.SceneObject.IsDestroyed)
+            arm.Angle = SignedAngle(target.Position + AimOffset - arm.Transform.Position);
+        if (arm.Length >= m_fReachDistance)
+        {
+            if (grabberCollider != null && grabberCollider.Enabled) EventManager.SentPlayerGrabbedEvent();
+            else AudioManager.Current.Play(SnipSound);
+            EventManager.DoGrabberExtended();
+        }
+    }
+
+    private void StartRetractWait()
+    {
+        if (m_nRetractWaits == MaxRetractWaits) RemoveRetractWait(0);
+        m_fRetractWaitDue[m_nRetractWaits] = Time.GameTime + grabberWaitTime;
+        m_nRetractWaitFrame[m_nRetractWaits] = Time.FrameCount;
+        m_nRetractWaits++;
+    }
+
+    private void RemoveRetractWait(int index)
+    {
+        for (int i = index + 1; i < m_nRetractWaits; i++)
+        {
+            m_fRetractWaitDue[i - 1] = m_fRetractWaitDue[i];
+            m_nRetractWaitFrame[i - 1] = m_nRetractWaitFrame[i];
+        }
+        m_nRetractWaits--;
+    }
+
+    private void EndRetractWait()
+    {
         if (m_AudioHandle.IsValid)
         {
             m_AudioHandle.Stop(0.2f);
@@ -264,32 +340,34 @@ public sealed class GorvinAnimController : Behaviour
         RetractArm();
     }
 
-    public void RetractArm()
+    private void StartPullBack()
     {
-        if (grabber == null) return;
-        grabber.armState = GrabberController.ArmState.retracting;
-        StartCoroutine(RetractArmHelper());
+        int frame = Time.FrameCount;
+        if (m_nPullBackStartFrame != frame)
+        {
+            m_nPullBackStartFrame = frame;
+            m_nPullBacksStartedThisFrame = 0;
+        }
+        if (!StepPullBack()) return;
+        m_nPullBacks++;
+        m_nPullBacksStartedThisFrame++;
     }
 
-    // Two of these may run at once (a seized sheep starts one wait and the extended event another):
-    // both pull, so the arm comes in twice as fast, and only the first to reach 0 reports it.
-    private IEnumerator RetractArmHelper()
+    /// <summary>One frame of a pull-back; false when it is over (the arm is in, or doing something else).</summary>
+    private bool StepPullBack()
     {
-        var arm = grabber!;
-        while (arm.Length > 0f && arm.armState == GrabberController.ArmState.retracting)
+        var arm = grabber;
+        if (arm == null || arm.Length <= 0f || arm.armState != GrabberController.ArmState.retracting) return false;
+        arm.Length -= Time.DeltaTime * grabberInSpeed;
+        if (arm.Length <= 0f)
         {
-            arm.Length -= Time.DeltaTime * grabberInSpeed;
-            if (arm.Length <= 0f)
-            {
-                arm.Length = 0f;
-                posState = PositionState.low;
-                UpdateGorvin();
-                IsReaching = false;
-                EventManager.DoGrabberRetracted();
-            }
-            yield return null;
+            arm.Length = 0f;
+            posState = PositionState.low;
+            UpdateGorvin();
+            IsReaching = false;
+            EventManager.DoGrabberRetracted();
         }
-        yield return null;
+        return true;
     }
 
     // ---- wheels -------------------------------------------------------------------------------

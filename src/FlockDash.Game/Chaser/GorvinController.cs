@@ -50,7 +50,7 @@ public sealed class GorvinController : Behaviour
     public bool m_bIsParked = true;
     private AudioHandle m_AudioHandle;
 
-    private Action<float>? _updatePosition, _updateVolume;
+    private TweenOptions? _volumeOptions, _positionOptions;
 
     public RigidBody2D? RigidBody => m_RigidBody;
     public GorvinAnimController? AnimController => m_AnimController;
@@ -191,14 +191,18 @@ public sealed class GorvinController : Behaviour
 
     private void RollTo(float fromReveal, float toReveal, float fromVolume, float toVolume, EaseType volumeEase)
     {
-        _updatePosition ??= UpdatePosition;
-        _updateVolume ??= UpdateVolume;
-        if (m_AudioHandle.IsValid)
-            Tweens.ValueTo(SceneObject, fromVolume, toVolume,
-                new TweenOptions { TimeSeconds = m_EnterMiniGameDuration, Ease = volumeEase, OnUpdate = _updateVolume });
+        // made once per van: the tweens copy what they need when they start
+        _volumeOptions ??= new TweenOptions { OnUpdate = (Action<float>)UpdateVolume };
         // back ease-in both ways: a small pull back before the van moves
-        Tweens.ValueTo(SceneObject, fromReveal, toReveal,
-            new TweenOptions { TimeSeconds = m_EnterMiniGameDuration, Ease = EaseType.EaseInBack, OnUpdate = _updatePosition });
+        _positionOptions ??= new TweenOptions { Ease = EaseType.EaseInBack, OnUpdate = (Action<float>)UpdatePosition };
+        if (m_AudioHandle.IsValid)
+        {
+            _volumeOptions.TimeSeconds = m_EnterMiniGameDuration;
+            _volumeOptions.Ease = volumeEase;
+            Tweens.ValueTo(SceneObject, fromVolume, toVolume, _volumeOptions);
+        }
+        _positionOptions.TimeSeconds = m_EnterMiniGameDuration;
+        Tweens.ValueTo(SceneObject, fromReveal, toReveal, _positionOptions);
     }
 
     public void UpdatePosition(float fPosition) => m_fCurrentRevealOffsetX = fPosition;

@@ -1,4 +1,3 @@
-using System.Collections;
 using FlockDash.Game.Level;
 using FlockDash.Game.Player;
 using FlockDash.Game.Progress;
@@ -237,10 +236,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// An obstacle was touched solidly: it counts only while the lead ducks. The first contact
-    /// point whose sheep-side collider is tagged "Player" decides: it counts when that collider is
-    /// the lead's. The sheep's collider is the contact's <c>Collider</c>, the other object's as the
-    /// obstacle sees it.
+    /// An obstacle was touched solidly: it counts only while the lead ducks, and only when the lead
+    /// runs into it, not when it lands or stands on its top. The first contact point whose
+    /// sheep-side collider is tagged "Player" decides: it counts when that collider is the lead's
+    /// and the contact is not from above. The sheep's collider is the contact's <c>Collider</c>,
+    /// the other object's as the obstacle sees it, and the normal points from the sheep to the
+    /// obstacle.
     /// </summary>
     public void OnObstacleHitCollider(Obstacle obstacle, Collision2D collision)
     {
@@ -251,10 +252,17 @@ public sealed partial class GameManager
         {
             var sheepCollider = contacts[i].Collider;
             if (sheepCollider == null || !sheepCollider.SceneObject.CompareTag("Player")) continue;
-            if (lead != null && BelongsTo(sheepCollider, lead)) OnPlayerHitObstacle(obstacle);
+            if (lead != null && BelongsTo(sheepCollider, lead) && !IsFromAbove(contacts[i].Normal)) OnPlayerHitObstacle(obstacle);
             return;
         }
     }
+
+    /// <summary>
+    /// A contact whose normal (sheep to obstacle) points more down than sideways: the sheep is on
+    /// the obstacle's top, landing there or swapping to its duck collider while standing on it. A
+    /// sheep on a crate or a mid-air plank has not run into it.
+    /// </summary>
+    internal static bool IsFromAbove(Vector2 sheepToObstacle) => -sheepToObstacle.Y > MathF.Abs(sheepToObstacle.X);
 
     private static bool BelongsTo(Component part, PlayerController sheep)
         => part.SceneObject == sheep.SceneObject || part.Transform.IsChildOf(sheep.Transform);
@@ -332,7 +340,7 @@ public sealed partial class GameManager
         if (m_bIsArmOutForHitSheep || !IsMiniGameInProgress)
         {
             m_bIsArmOutForHitSheep = false;
-            StartCoroutine(ResumePCGRoutine());
+            ScheduleResumePlay();
         }
         else if (m_GrabbedSheep == null)
         {
@@ -357,10 +365,51 @@ public sealed partial class GameManager
         }
     }
 
-    internal IEnumerator ResumePCGRoutine()
+    // ---- play resuming after a hit -------------------------------------------------------------
+
+    /// <summary>Game time that passes between the arm's return and play resuming.</summary>
+    public const float ResumePlayDelaySeconds = 1f;
+
+    // A plain timer, checked after every frame update, rather than a routine: a hit then costs no
+    // routine or wait object. Whatever would stop the manager's routines also cancels it.
+    private bool m_bIsResumePlayPending;
+    private float m_fResumePlayAt;
+
+    /// <summary>Play is due to resume (collisions and generation back on) once the timer runs out.</summary>
+    public bool IsResumePlayPending => m_bIsResumePlayPending;
+
+    private void ScheduleResumePlay()
     {
-        yield return new WaitForSeconds(1f);
-        if (m_eGameState == EGameState.DeathSequence) yield return null;
+        m_bIsResumePlayPending = true;
+        m_fResumePlayAt = Time.GameTime + ResumePlayDelaySeconds;
+    }
+
+    private void CancelResumePlay() => m_bIsResumePlayPending = false;
+
+    /// <summary>
+    /// A new run starts with hits counting and obstacles solid. The hit that costs the last sheep
+    /// switches both off until the arm is back, and when the game-over screen takes the van away
+    /// first, no arm ever comes back to switch them on again.
+    /// </summary>
+    private void ResetHitState()
+    {
+        CancelResumePlay();
+        m_bEnableCollisions = true;
+        m_bIsArmOutForHitSheep = false;
+        if (m_InputHandler != null) m_InputHandler.IsEnabled = true;
+        FloorEnableObstacles();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!m_bIsResumePlayPending || Time.GameTime < m_fResumePlayAt) return;
+        m_bIsResumePlayPending = false;
+        ResumePlay();
+    }
+
+    /// <summary>Collisions, the lead's body and the obstacles come back, and generation unless a mini-game holds it.</summary>
+    internal void ResumePlay()
+    {
         m_bEnableCollisions = true;
         m_Player?.EnableBodyCollider(true);
         FloorEnableObstacles();

@@ -100,9 +100,12 @@ public sealed partial class GameManager
 
     public void OnJumpStarted() => m_MiniGame?.OnPlayerInput(MiniGame.ESignpostType.Up);
 
+    // made once: a duck is a move of every few seconds and must not cost a new callback each time
+    private Action? _onDuckComplete;
+
     public void OnDuckStarted()
     {
-        m_Duck?.StartDuck(OnDuckComplete);
+        m_Duck?.StartDuck(_onDuckComplete ??= OnDuckComplete);
         if (IsMiniGameInProgress) m_MiniGame!.OnPlayerInput(MiniGame.ESignpostType.Down);
     }
 

@@ -95,6 +95,7 @@ public sealed partial class GameManager
     public void OnQuitGame()
     {
         StopAllCoroutines();
+        CancelResumePlay();
         m_bIsGameRestartWithContinue = false;
         m_bIsGameRestartedWithContinueThisGame = false;
         m_bIsMiniGameStarted = false;

@@ -60,6 +60,9 @@ public sealed partial class GameManager : SceneSingleton<GameManager>
     internal int numGorvinEscapes;
     internal int boostStartedAtMetres;
 
+    private MiniGame.OnMiniGameComplete? _onMiniGameComplete;
+    private MiniGame.OnMiniGameTimerExpiredCallback? _onMiniGameTimerExpired;
+
     public GameStats GameStats => m_GameStats;
     public GameRefs GameRefs => m_GameRefs;
     public InputHandler? Input { get => m_InputHandler; set => m_InputHandler = value; }
@@ -180,6 +183,7 @@ public sealed partial class GameManager : SceneSingleton<GameManager>
         if (eState == EGameState.DeathSequence)
         {
             StopAllCoroutines();
+            CancelResumePlay();
             m_Boost?.Reset();
             m_MiniGame?.ForceStopMiniGame();
             OnDeathSequenceStarted();
@@ -187,6 +191,7 @@ public sealed partial class GameManager : SceneSingleton<GameManager>
         if (eState == EGameState.Running) OnGameStarted();
         if (eState == EGameState.StartSequence)
         {
+            ResetHitState();
             InitialiseGorvin();
             StartCoroutine(StartGameAfterPause());
         }
@@ -279,8 +284,8 @@ public sealed partial class GameManager : SceneSingleton<GameManager>
 
         if (m_MiniGame != null)
         {
-            m_MiniGame.m_OnCompleteCallback = OnMiniGameComplete;
-            m_MiniGame.m_OnMiniGameTimerExpiredCallback = OnMiniGameTimerExpired;
+            m_MiniGame.m_OnCompleteCallback = _onMiniGameComplete ??= OnMiniGameComplete;
+            m_MiniGame.m_OnMiniGameTimerExpiredCallback = _onMiniGameTimerExpired ??= OnMiniGameTimerExpired;
         }
 
         if (IsTutorialComplete)

@@ -23,6 +23,9 @@ public abstract class BlockBase : Behaviour
     protected float m_fSpriteLongestLength;
     public EdgeCollider2D? edgeCollider;
 
+    // the box and edge this block's collider is made of at every spawn
+    private PooledCollider m_ColliderSlot = null!;
+
     public PoolManager? PoolManager { get => m_PoolManager; set => m_PoolManager = value; }
     public SpriteRenderer? SpriteRenderer { get => m_SpriteRenderer; set => m_SpriteRenderer = value; }
     public Collider2D? Collider => m_Collider;
@@ -31,18 +34,25 @@ public abstract class BlockBase : Behaviour
     public float SpriteWidthOverTwo => m_fSpriteWidthOverTwo;
     public float SpriteLongestLength => m_fSpriteLongestLength;
 
+    /// <summary>The template the block was last spawned from; none before its first spawn.</summary>
+    public BlockStats? SpawnedFrom { get; private set; }
+
     /// <summary>Gives the block back to the pool that owns it.</summary>
     public abstract void OnReturnToPool();
 
     /// <summary>The block's own working copy of its template's stats.</summary>
     public abstract BlockStats GetStats();
 
-    /// <summary>Caches the transform, the sprite renderer and a box collider the object already has.</summary>
+    /// <summary>
+    /// Caches the transform, the sprite renderer and a box collider the object already has, and makes
+    /// the colliders that every spawn reshapes.
+    /// </summary>
     protected override void Awake()
     {
         m_Transform = base.Transform;
         m_SpriteRenderer = GetComponent<SpriteRenderer>() ?? SceneObject.AddComponent<SpriteRenderer>();
         m_Collider = GetComponent<BoxCollider2D>();
+        m_ColliderSlot = new PooledCollider(SceneObject, (BoxCollider2D?)m_Collider);
     }
 
     /// <summary>
@@ -60,6 +70,7 @@ public abstract class BlockBase : Behaviour
             return;
         }
         GetStats().Copy(stats);
+        SpawnedFrom = stats;
         var own = GetStats();
         SetSprite(own.m_Sprite);
         m_SpriteRenderer.SortingLayerName = own.m_SortingLevel;
@@ -75,27 +86,31 @@ public abstract class BlockBase : Behaviour
         m_Transform.LocalPosition = new Vector3(fv3Position.X + t.X + m_fSpriteWidthOverTwo, fv3Position.Y + t.Y, fv3Position.Z + t.Z);
         SceneObject.SetActive(true);
 
-        if (m_Collider != null)
-        {
-            Component.DestroyImmediate(m_Collider);
-            m_Collider = null;
-        }
-        switch (GetColliderType(stats.m_Collider))
-        {
-            case EBlockColliderType.Box2D:
-                CloneBoxCollider(stats.m_Collider, out var box, material);
-                m_Collider = box;
-                break;
-            case EBlockColliderType.Edge2D:
-                CloneEdgeCollider(stats.m_Collider, out var edge, material);
-                m_Collider = edge;
-                break;
-        }
-        if (m_Collider != null) m_Collider.Enabled = true;
+        // the block's collider becomes a copy of the template's, made of the colliders it was built with
+        ShapeColliders(stats, material);
 
         m_bCheckIfVisible = true;
         m_bCheckIfInvisible = false;
     }
+
+    /// <summary>
+    /// At start-up, while the block is idle: gives its colliders the shapes of a spawn from the
+    /// template and has the physics build them now, so that its spawns from that template during
+    /// play build nothing. The block stays idle and inactive.
+    /// </summary>
+    public void Prepare(BlockStats stats)
+    {
+        SpawnedFrom = stats;
+        bool wasActive = SceneObject.ActiveSelf;
+        // the physics builds a collider's shapes when it is switched on in an active object
+        SceneObject.SetActive(true);
+        ShapeColliders(stats, null);
+        SceneObject.SetActive(wasActive);
+    }
+
+    /// <summary>Makes the block's colliders copies of the template's, with the material.</summary>
+    protected virtual void ShapeColliders(BlockStats stats, PhysicsMaterial2D? material)
+        => m_Collider = m_ColliderSlot.CopyOf(stats.m_Collider, material);
 
     /// <summary>Reports the first appearance on screen, then the departure, once each per spawn.</summary>
     protected override void Update()
@@ -174,29 +189,11 @@ public abstract class BlockBase : Behaviour
         _ => EBlockColliderType.Edge2D,
     };
 
-    /// <summary>A new solid box collider with the material; the source's trigger flag, offset and size when there is one.</summary>
+    /// <summary>The block's box collider made solid with the material; the source's trigger flag, offset and size when there is one.</summary>
     public void CloneBoxCollider(Collider2D? sourceCollider, out BoxCollider2D cloneCollider, PhysicsMaterial2D? physicsMaterial)
-    {
-        cloneCollider = SceneObject.AddComponent<BoxCollider2D>();
-        cloneCollider.SharedMaterial = physicsMaterial;
-        cloneCollider.IsTrigger = false;
-        if (sourceCollider is BoxCollider2D source)
-        {
-            cloneCollider.IsTrigger = source.IsTrigger;
-            cloneCollider.Offset = source.Offset;
-            cloneCollider.Size = source.Size;
-        }
-    }
+        => cloneCollider = m_ColliderSlot.CopyBox(sourceCollider, physicsMaterial);
 
-    /// <summary>A new edge collider with the material; the source's trigger flag and points when there is one.</summary>
+    /// <summary>The block's edge collider with the material; the source's trigger flag and points when there is one.</summary>
     public void CloneEdgeCollider(Collider2D? sourceCollider, out EdgeCollider2D cloneCollider, PhysicsMaterial2D? physicsMaterial)
-    {
-        cloneCollider = SceneObject.AddComponent<EdgeCollider2D>();
-        cloneCollider.SharedMaterial = physicsMaterial;
-        if (sourceCollider != null)
-        {
-            cloneCollider.IsTrigger = sourceCollider.IsTrigger;
-            if (sourceCollider is EdgeCollider2D edge) cloneCollider.Points = edge.Points;
-        }
-    }
+        => cloneCollider = m_ColliderSlot.CopyEdge(sourceCollider, physicsMaterial);
 }

@@ -311,7 +311,7 @@ public sealed class FloorManager : Behaviour
         m_RemovableBlockList.Clear();
     }
 
-    /// <summary>At the end of a run every block goes back, on screen or not.</summary>
+    /// <summary>At the end of a run every block goes back, on screen or not, and the obstacles count again.</summary>
     public void RemoveAllBlocks()
     {
         if (m_BlockList == null) return;
@@ -320,6 +320,7 @@ public sealed class FloorManager : Behaviour
         m_BlockList.Clear();
         for (int i = 0; i < m_RemovableBlockList.Count; i++) Park(m_RemovableBlockList[i]);
         m_RemovableBlockList.Clear();
+        ResetObstacles();
     }
 
     public void RemoveAllCollectables() => m_PoolManager?.ReturnAllCollectables();
@@ -333,10 +334,19 @@ public sealed class FloorManager : Behaviour
 
     public void OnExtraLifeAdSequence() => OnGameOver();
 
+    /// <summary>
+    /// The obstacles count again after a hit, except those the lead has already run into while they
+    /// were off: switched on around the lead, one would catch it through no fault of the player, and
+    /// a ramp's outline would hold it inside for good. Those go on the "NonCollidingLayer", which
+    /// switching leaves alone, until they are given back to the pool.
+    /// </summary>
     public void EnableObstacles()
     {
         m_bIsObstaclesEnabled = true;
-        DisableObjects(false);
+        var lead = GameManager.Instance?.Player;
+        float reached = float.NegativeInfinity;
+        if (lead != null && !lead.IsDestroyed) reached = lead.m_BoxCollider2D != null ? lead.m_BoxCollider2D.Bounds.Max.X : lead.Transform.Position.X;
+        SwitchObstacles(false, reached);
     }
 
     public void DisableObstacles()
@@ -346,13 +356,33 @@ public sealed class FloorManager : Behaviour
     }
 
     /// <summary>True puts every live obstacle (those not already destroyed) on the "Zombie" layer; false takes it back off.</summary>
-    public void DisableObjects(bool bEnable)
+    public void DisableObjects(bool bEnable) => SwitchObstacles(bEnable, float.NegativeInfinity);
+
+    // Switching back on lets through for good the obstacles whose left edge lies before fLetThroughBeforeX.
+    private void SwitchObstacles(bool bOff, float fLetThroughBeforeX)
     {
         if (m_PoolManager == null) return;
         int destroyed = LayerMask.NameToLayer("DestroyedObject");
+        int letThrough = LayerMask.NameToLayer("NonCollidingLayer");
         var active = m_PoolManager.ActiveObstacles;
         for (int i = 0; i < active.Count; i++)
-            if (active[i].SceneObject.Layer != destroyed) active[i].SetAsZombie(bEnable);
+        {
+            var obstacle = active[i];
+            if (obstacle.SceneObject.Layer == destroyed) continue;
+            if (!bOff && obstacle.Transform.Position.X - obstacle.SpriteWidthOverTwo < fLetThroughBeforeX)
+                obstacle.SceneObject.Layer = letThrough;
+            else obstacle.SetAsZombie(bOff);
+        }
+    }
+
+    /// <summary>
+    /// A new run, or a road cleared at the end of one, starts with the obstacles counting: a run that
+    /// ended while they were off after a hit must not leave the next run's obstacles harmless.
+    /// </summary>
+    private void ResetObstacles()
+    {
+        m_bIsObstaclesEnabled = true;
+        DisableObjects(false);
     }
 
     public void SetRunning(bool bIsRunning) => m_bIsRunning = bIsRunning;
@@ -374,6 +404,7 @@ public sealed class FloorManager : Behaviour
 
         m_fPreviousBlockRightEdge = GetInitialBlockPositionX();
         m_fPreviousMidAirBlockRightEdge = GetInitialBlockPositionX();
+        ResetObstacles();
 
         if (m_ContainmentFacility == null || m_FloorTileList == null || m_FloorTileList.Count == 0)
         {

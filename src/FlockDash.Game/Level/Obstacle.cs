@@ -24,7 +24,10 @@ public sealed class Obstacle : BlockBase
     public ParticleBase? m_ParticleEffect;
     public RigidBody2D m_RigidBody = null!;
 
-    private Action? _enableHinge;
+    // the box and edge the top to stand on is made of at every spawn
+    private PooledCollider m_PlatformSlot = null!;
+    // game time at which a freshly hinged obstacle starts swinging; below 0 when none is due
+    private float m_fEnableHingeAt = -1f;
     private OneWayPlatform m_OneWay = null!;
     private int _wheelLayer = -1;
 
@@ -41,8 +44,10 @@ public sealed class Obstacle : BlockBase
         m_CollectableAttachPointList = new List<Vector2>();
         m_Stats = GetComponent<ObstacleStats>() ?? SceneObject.AddComponent<ObstacleStats>();
         m_RigidBody = GetComponent<RigidBody2D>() ?? SceneObject.AddComponent<RigidBody2D>();
+        m_PlatformSlot = new PooledCollider(SceneObject);
 
         // made with the obstacle rather than at its first hinged spawn, so play creates no objects
+        m_Hinge = SceneObject.AddComponent<HingeJoint2D>(static j => j.Enabled = false);
         var spriteObj = new SceneObject("HingeSprite");
         spriteObj.Transform.SetParent(m_Transform, keepWorldPosition: false);
         m_HingeSprite = spriteObj.AddComponent<SpriteRenderer>();
@@ -88,25 +93,6 @@ public sealed class Obstacle : BlockBase
         m_RigidBody.AngularVelocity = 0f;
         m_RigidBody.IsKinematic = true;
 
-        if (m_PlatformCollider != null)
-        {
-            Component.DestroyImmediate(m_PlatformCollider);
-            m_PlatformCollider = null;
-        }
-        var platform = template?.m_PlatformCollider;
-        switch (GetColliderType(platform))
-        {
-            case EBlockColliderType.Box2D:
-                CloneBoxCollider(platform, out var box, material);
-                m_PlatformCollider = box;
-                break;
-            case EBlockColliderType.Edge2D:
-                CloneEdgeCollider(platform, out var edge, material);
-                m_PlatformCollider = edge;
-                break;
-        }
-
-        m_Transform.LocalScale = stats.Transform.LocalScale;
         // the mid-air platforms are landed on from below
         bool isPlatform = m_Stats.m_ObjectLayer == "Platform";
         m_OneWay.m_Top = isPlatform ? m_Collider : null;
@@ -117,30 +103,50 @@ public sealed class Obstacle : BlockBase
         AttachParticleEffect();
     }
 
+    /// <summary>The collider and the top to stand on become copies of the template's.</summary>
+    protected override void ShapeColliders(BlockStats stats, PhysicsMaterial2D? material)
+    {
+        // Scaled before the colliders take their shapes: a scale change afterwards would make the
+        // physics build a mirrored obstacle's shapes twice.
+        m_Transform.LocalScale = stats.Transform.LocalScale;
+        base.ShapeColliders(stats, material);
+        m_PlatformCollider = m_PlatformSlot.CopyOf((stats as ObstacleStats)?.m_PlatformCollider, material);
+    }
+
     private void SetUpHinge(ObstacleStats? template)
     {
         var source = template?.m_Hinge;
+        m_fEnableHingeAt = -1f;
         if (source == null)
         {
             if (m_HingeSprite != null) m_HingeSprite.Enabled = false;
             if (m_Hinge != null) m_Hinge.Enabled = false;
             return;
         }
-        m_Hinge ??= SceneObject.AddComponent<HingeJoint2D>();
+        var hinge = m_Hinge!;
         m_HingeSprite!.SortingLayerName = template!.m_SortingLevel;
         var anchor = source.Anchor;
         var p = m_Transform.Position;
-        m_Hinge.Anchor = anchor;
-        m_Hinge.ConnectedAnchor = new Vector2(p.X + anchor.X, p.Y + anchor.Y);
-        m_Hinge.UseLimits = source.UseLimits;
-        m_Hinge.Limits = source.Limits;
+        hinge.Anchor = anchor;
+        hinge.ConnectedAnchor = new Vector2(p.X + anchor.X, p.Y + anchor.Y);
+        hinge.UseLimits = source.UseLimits;
+        hinge.Limits = source.Limits;
         m_RigidBody.IsKinematic = false;
         m_HingeSprite.Sprite = template.m_HingeSprite;
         m_HingeSprite.Enabled = true;
         m_HingeSprite.Transform.LocalPosition = new Vector3(anchor.X, anchor.Y, 0f);
-        m_Hinge.Enabled = false;
-        _enableHinge ??= EnableHinge;
-        Invoke(_enableHinge, 0.01f);
+        hinge.Enabled = false;
+        // a hundredth of a second later, counted here rather than with a delayed call, which would
+        // cost an object at every hinged spawn
+        m_fEnableHingeAt = Time.GameTime + 0.01f;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (m_fEnableHingeAt < 0f || Time.GameTime < m_fEnableHingeAt) return;
+        m_fEnableHingeAt = -1f;
+        EnableHinge();
     }
 
     private void SetUpCar(ObstacleStats? template)

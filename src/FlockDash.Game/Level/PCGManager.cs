@@ -243,7 +243,7 @@ public sealed class PCGManager : Behaviour
 
     private Obstacle? PlaceObstacle(ObstacleStats stats, Vector3 fv3Position)
     {
-        var obstacle = m_PoolManager?.GetObstacle();
+        var obstacle = m_PoolManager?.GetObstacle(stats);
         if (obstacle == null) return null;
         obstacle.Spawn(stats, fv3Position, m_SlippyMaterial);
         return obstacle;
@@ -291,7 +291,7 @@ public sealed class PCGManager : Behaviour
         {
             for (int i = 0; i < points.Count; i++)
             {
-                var collectable = m_PoolManager.GetCollectable();
+                var collectable = m_PoolManager.GetCollectable(template);
                 if (collectable == null) return;
                 template.m_SortingLevel = m_CollectableLayer;
                 collectable.Spawn(template, obstacle, new Vector3(points[i].X, points[i].Y, 0f), m_SlippyMaterial);
@@ -301,7 +301,7 @@ public sealed class PCGManager : Behaviour
 
         var collider = obstacle.Stats.m_Collider;
         if (collider == null) return;
-        var single = m_PoolManager.GetCollectable();
+        var single = m_PoolManager.GetCollectable(template);
         if (single == null) return;
         template.m_SortingLevel = m_CollectableLayer;
         float top = ColliderTop(collider);
@@ -317,9 +317,10 @@ public sealed class PCGManager : Behaviour
         {
             case BoxCollider2D box:
                 return box.Offset.Y + box.Size.Y / 2f;
-            case EdgeCollider2D edge when edge.Points.Length > 0:
+            case EdgeCollider2D edge when edge.PointCount > 0:
+                // point by point: the points array is handed out as a copy
                 float top = float.MinValue;
-                foreach (var p in edge.Points) top = Math.Max(top, p.Y);
+                for (int i = 0; i < edge.PointCount; i++) top = Math.Max(top, edge.GetPoint(i).Y);
                 return edge.Offset.Y + top;
             case CircleCollider2D circle:
                 return circle.Offset.Y + circle.Radius;
@@ -338,7 +339,7 @@ public sealed class PCGManager : Behaviour
     {
         var template = m_StuffFactory?.GetRandomCollectable();
         if (template == null || m_PoolManager == null) return;
-        var collectable = m_PoolManager.GetCollectable();
+        var collectable = m_PoolManager.GetCollectable(template);
         if (collectable == null) return;
         collectable.Spawn(template, null, fv3Position, m_SlippyMaterial);
     }

@@ -5,8 +5,9 @@ namespace FlockDash.Game.Level;
 /// <summary>
 /// Creates every obstacle, grass pickup and particle effect of the road once, when the game scene
 /// starts, and hands them out and takes them back for as long as the game runs. Hand-out takes the
-/// front of the idle list and take-back appends to its end, so idle objects come round again in the
-/// order they came back. The pools never grow.
+/// front of the idle list (for a spawn from a given template, the first idle block last spawned
+/// from it, when there is one) and take-back appends to its end, so idle objects come round again
+/// in the order they came back. The pools never grow.
 /// </summary>
 public sealed class PoolManager : Behaviour
 {
@@ -25,6 +26,9 @@ public sealed class PoolManager : Behaviour
     public List<ParticleBase>? m_ActiveParticleBases;
     public Sprite? m_GrassParticleSprite;
     public Template? particleSystemTemplate;
+
+    /// <summary>The template lists whose descriptions are built with the pools; none leaves them to first use.</summary>
+    public StuffFactory? m_StuffFactory;
 
     private Action<ParticleBase>? _onParticleEffectComplete;
 
@@ -49,9 +53,16 @@ public sealed class PoolManager : Behaviour
 
     protected override void Start() => GenerateStuff();
 
-    /// <summary>Creates the pools' objects: grass, then obstacles with their wheels, then particle effects.</summary>
+    /// <summary>
+    /// Creates the pools' objects: grass, then obstacles with their wheels, then particle effects.
+    /// The descriptions of the factory's templates are built first, so that play creates no scene
+    /// objects at all, and the blocks are shaped after them.
+    /// </summary>
     public void GenerateStuff()
     {
+        var obstacleTemplates = new List<BlockStats>();
+        var grassTemplates = new List<BlockStats>();
+        m_StuffFactory?.WarmTemplates(obstacleTemplates, grassTemplates);
         if (m_BlockPool == null) m_BlockPool = new List<BlockBase>(); else m_BlockPool.Clear();
 
         if (m_CollectablePool == null)
@@ -94,6 +105,11 @@ public sealed class PoolManager : Behaviour
             m_BlockPool.Add(o);
         }
 
+        // each block starts out shaped as one of the templates, in turn, so that from the first
+        // spawns on a block of the right shape is mostly waiting (see GetObstacle with a template)
+        Prepare(m_CollectablePool, grassTemplates);
+        Prepare(m_ObstaclePool, obstacleTemplates);
+
         if (m_ParticleBasePool == null)
         {
             m_ParticleBasePool = new List<ParticleBase>(m_NumParticleBases);
@@ -120,14 +136,32 @@ public sealed class PoolManager : Behaviour
             if (renderer != null) renderer.SortingLayerName = "Debris";
             obj.Transform.SetParent(m_RootParticleObj.Transform, keepWorldPosition: false);
             particle.m_OnCompleteCallback = _onParticleEffectComplete;
+            // gives the effect its own material now rather than at its first use during play
+            particle.SetSprite(null);
             obj.SetActive(false);
             m_ParticleBasePool.Add(particle);
         }
     }
 
-    public Obstacle? GetObstacle() => HandOut(m_ObstaclePool, m_ActiveObstacles, "GetObstacle pool count was 0.");
+    private static void Prepare<T>(List<T> pool, List<BlockStats> templates) where T : BlockBase
+    {
+        if (templates.Count == 0) return;
+        for (int i = 0; i < pool.Count; i++) pool[i].Prepare(templates[i % templates.Count]);
+    }
 
-    public Collectable? GetCollectable() => HandOut(m_CollectablePool, m_ActiveCollectables, "GetCollectable pool count was 0.");
+    public Obstacle? GetObstacle() => HandOut(m_ObstaclePool, m_ActiveObstacles, null, "GetObstacle pool count was 0.");
+
+    public Collectable? GetCollectable() => HandOut(m_CollectablePool, m_ActiveCollectables, null, "GetCollectable pool count was 0.");
+
+    /// <summary>
+    /// An idle obstacle to be spawned from the template: the first one last spawned from it when
+    /// there is one, otherwise the front. Its colliders then have the template's shapes already:
+    /// a shape that changes has the physics build it anew, which allocates during play.
+    /// </summary>
+    public Obstacle? GetObstacle(BlockStats? template) => HandOut(m_ObstaclePool, m_ActiveObstacles, template, "GetObstacle pool count was 0.");
+
+    /// <summary>An idle grass pickup to be spawned from the template, as <see cref="GetObstacle(BlockStats?)"/> chooses.</summary>
+    public Collectable? GetCollectable(BlockStats? template) => HandOut(m_CollectablePool, m_ActiveCollectables, template, "GetCollectable pool count was 0.");
 
     public ParticleBase? GetParticleBase()
     {
@@ -142,15 +176,25 @@ public sealed class PoolManager : Behaviour
         return p;
     }
 
-    private static T? HandOut<T>(List<T>? idle, List<T>? active, string warning) where T : BlockBase
+    private static T? HandOut<T>(List<T>? idle, List<T>? active, BlockStats? template, string warning) where T : BlockBase
     {
         if (idle == null || idle.Count == 0)
         {
             Log.Warning(warning);
             return null;
         }
-        var block = idle[0];
-        idle.RemoveAt(0);
+        int index = 0;
+        if (template != null)
+        {
+            for (int i = 0; i < idle.Count; i++)
+            {
+                if (idle[i].SpawnedFrom != template) continue;
+                index = i;
+                break;
+            }
+        }
+        var block = idle[index];
+        idle.RemoveAt(index);
         active!.Add(block);
         if (block.SpriteRenderer != null) block.SpriteRenderer.Enabled = true;
         return block;

@@ -71,6 +71,49 @@ public sealed class StuffFactory : Behaviour
         return sum;
     }
 
+    /// <summary>
+    /// Builds the description (prototype) of every template in the lists, with the grass
+    /// arrangements the obstacles name, so that drawing one during play creates nothing. The
+    /// obstacle and grass templates found are added, once each, to the lists given.
+    /// </summary>
+    public void WarmTemplates(List<BlockStats>? obstacles = null, List<BlockStats>? collectables = null)
+    {
+        Warm(m_Collectables, obstacles, collectables);
+        Warm(m_SingleBlocks, obstacles, collectables);
+        Warm(m_SingleHazards, obstacles, collectables);
+        Warm(m_SingleDucks, obstacles, collectables);
+        Warm(m_SingleRamps, obstacles, collectables);
+        Warm(m_LongDoubles, obstacles, collectables);
+        Warm(m_HighDoubles, obstacles, collectables);
+        Warm(m_MidAirSingles, obstacles, collectables);
+        Warm(m_MidAirDoubles, obstacles, collectables);
+        Warm(m_CarSections, obstacles, collectables);
+        Warm(m_SetPieces, obstacles, collectables);
+    }
+
+    private static void Warm(AvailableStuff[]? list, List<BlockStats>? obstacles, List<BlockStats>? collectables)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var template = list[i]?.m_Template;
+            if (template == null) continue;
+            template.Warm();
+            var stats = template.Prototype.GetComponent<BlockStats>();
+            if (stats is ObstacleStats obstacle)
+            {
+                obstacle.m_CollectableArrangementTemplate?.Warm();
+                AddOnce(obstacles, obstacle);
+            }
+            else if (stats is CollectableStats) AddOnce(collectables, stats);
+        }
+    }
+
+    private static void AddOnce(List<BlockStats>? into, BlockStats stats)
+    {
+        if (into != null && !into.Contains(stats)) into.Add(stats);
+    }
+
     /// <summary>A ground obstacle template for the type; none for types without a list.</summary>
     public ObstacleStats? GetRandomObstacle(EBlockType eBlockType) => eBlockType switch
     {

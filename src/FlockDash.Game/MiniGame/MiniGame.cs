@@ -50,8 +50,16 @@ public sealed class MiniGame : Behaviour
     public bool IsRunning => m_eState is not (EState.Idle or EState.TimerRunning or EState.WaitingToStart);
     public bool IsWaitingToStart => m_eState == EState.WaitingToStart;
 
-    /// <summary>The sheep of every StartMiniGame call, in order.</summary>
-    public List<PlayerController?> StartedWith { get; } = new();
+    // Only the latest start is remembered, and only until the run ends: a list of every start
+    // kept every lead sheep alive, and through it its whole flock, for as long as the game ran.
+    private PlayerController? m_LastStartedWith;
+    private int m_nStartsThisRun;
+
+    /// <summary>The sheep the latest mini-game of this run started with; none before the first or after the run.</summary>
+    public PlayerController? StartedWith => m_LastStartedWith;
+
+    /// <summary>How many mini-games this run has started.</summary>
+    public int StartsThisRun => m_nStartsThisRun;
 
     protected override void Awake() => m_eState = EState.Idle;
 
@@ -78,7 +86,8 @@ public sealed class MiniGame : Behaviour
 
     public void StartMiniGame(PlayerController? player)
     {
-        StartedWith.Add(player);
+        m_LastStartedWith = player;
+        m_nStartsThisRun++;
         m_Player = player;
         m_nNumSheepCaptured = 0;
         ChangeState(EState.ShowSigns);
@@ -86,6 +95,9 @@ public sealed class MiniGame : Behaviour
 
     public void ForceStopMiniGame()
     {
+        // the run is over: nothing of it is kept, whatever state the mini-game was in
+        m_LastStartedWith = null;
+        m_nStartsThisRun = 0;
         if (m_eState == EState.Idle) return;
         StopAllCoroutines();
         m_Player = null;

@@ -43,7 +43,14 @@ public sealed class StartExplosion : Behaviour
             var renderer = part.GetComponent<SpriteRenderer>();
             if (renderer != null) renderer.SortingLayerName = "Debris";
             float s = Random.Range(0.3f, 1f);
-            part.Transform.LocalScale = new Vector3(s, s, 1f);
+            // A part keeps its size (the scrap template makes each part at its own, others get theirs
+            // at their first throw): sized again, its physics shape would be built anew at every break-up.
+            var controller = part.GetComponent<scrapPartController>();
+            if (controller == null || !controller.m_bIsSized)
+            {
+                part.Transform.LocalScale = new Vector3(s, s, 1f);
+                if (controller != null) controller.m_bIsSized = true;
+            }
             var sprite = scrapPartSprites[Random.Range(0, scrapPartSprites.Length)];
             if (renderer != null) renderer.Sprite = sprite;
             part.Transform.SetParent(Transform, keepWorldPosition: true);

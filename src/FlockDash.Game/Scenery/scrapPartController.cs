@@ -9,6 +9,9 @@ public sealed class scrapPartController : Behaviour
     public float lifeSpan = 3f;
     public float timeAtStart;
 
+    /// <summary>Set once the part has its size; pooled parts keep it from one break-up to the next.</summary>
+    public bool m_bIsSized;
+
     protected override void Start() => timeAtStart = Time.GameTime;
 
     protected override void Update()

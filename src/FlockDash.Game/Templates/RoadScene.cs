@@ -35,6 +35,7 @@ public static class RoadScene
         lists.CopyTo(factory);
 
         var pools = new SceneObject("PoolManager").AddComponent<PoolManager>();
+        pools.m_StuffFactory = factory;
         pools.m_NumCollectables = tuning.m_NumCollectables;
         pools.m_NumObstacles = tuning.m_NumObstacles;
         pools.m_NumParticleBases = tuning.m_NumParticleBases;
@@ -61,7 +62,8 @@ public static class RoadScene
     }
 
     /// <summary>Break-up effects waiting in pooled instancing: a few of each and scrap for two full bursts at once.</summary>
-    public const int PreloadedBreakUps = 2;
+    // three of each: two of one material can still be settling when a third breaks up
+    public const int PreloadedBreakUps = 3;
     public const int PreloadedScrapParts = 60;
 
     private static void PreloadBreakUps(DestructionTypes? types)

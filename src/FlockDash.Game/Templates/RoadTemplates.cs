@@ -91,10 +91,18 @@ public static class RoadTemplates
         // scrap bounces on the road and touches nothing else: on the smashed obstacles' own layer it
         // would knock the obstacle it came from along the slippery road
         root.Layer = LayerMask.NameToLayer("NonCollidingObject");
+        // Each part is made at its own size and keeps it through all its break-ups: its physics
+        // shape is then built once, when the part is made, and never again during play.
+        float s = Random.Range(0.3f, 1f);
+        root.Transform.LocalScale = new Vector3(s, s, 1f);
         root.AddComponent<SpriteRenderer>(r => r.SortingLayerName = "Debris");
         root.AddComponent<RigidBody2D>(b => b.Mass = 5f);
         root.AddComponent<CircleCollider2D>(c => c.Radius = 0.12f);
-        root.AddComponent<scrapPartController>(c => c.lifeSpan = 1.5f);
+        root.AddComponent<scrapPartController>(c =>
+        {
+            c.lifeSpan = 1.5f;
+            c.m_bIsSized = true;
+        });
     }
 
     private static void BuildGrass(SceneObject root, string sprite, float size, float greenMatter)

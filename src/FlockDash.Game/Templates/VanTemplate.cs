@@ -37,9 +37,18 @@ public static class VanTemplate
 
     public static readonly Template Gorvin = new("Gorvin", Build);
 
+    // A new van is built at every run start; its tuning is read from the file once per engine
+    // context (a fault in the file is reported once, not at every run).
+    private static VanTuning? s_Tuning;
+
+    static VanTemplate() => EngineContext.RegisterReset(static () => s_Tuning = null);
+
+    /// <summary>The van's tuning of this context, read on first use.</summary>
+    public static VanTuning Tuning => s_Tuning ??= TuningLoader.Load<VanTuning>(TuningFile);
+
     private static void Build(SceneObject root)
     {
-        var tuning = TuningLoader.Load<VanTuning>(TuningFile);
+        var tuning = Tuning;
         // the van rolls on the floor and touches nothing else: obstacles the flock has passed go through it
         root.Layer = LayerMask.NameToLayer(BodyLayer);
         // the wheels' bottoms on the road, with a hair of room so the van settles instead of popping out

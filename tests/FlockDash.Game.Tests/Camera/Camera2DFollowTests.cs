@@ -154,6 +154,38 @@ public class Camera2DFollowTests
     }
 
     [Fact]
+    public void EachShakeAndPunch_PlaysWithItsOwnTime_HoweverOftenTheyAlternate()
+    {
+        using var scene = new ChaseScene(camera: new CameraTuning { BoostPunchAmount = 6f, BoostPunchTime = 1f, ImpactShakeAmount = 3f, ImpactShakeTime = 0.3f });
+        var follow = scene.Follow;
+        Tween? Current() => Tweens.Find(follow.SceneObject, Camera2DFollow.CameraPunchesTween);
+
+        for (int round = 0; round < 3; round++)
+        {
+            follow.DoCameraPunch();
+            Assert.Null(Current()); // a hundredth of a second of game time first
+            scene.Step(2);
+            Assert.Equal(TweenKind.PunchRotation, Current()!.Kind);
+            Assert.Equal(1f, Current()!.DurationSeconds);
+
+            follow.DoCameraShake();
+            scene.Step(2);
+            Assert.Equal(TweenKind.ShakeRotation, Current()!.Kind);
+            Assert.Equal(0.3f, Current()!.DurationSeconds);
+            scene.StepSeconds(0.4f);
+            Assert.Null(Current());
+            Assert.Equal(0f, follow.Transform.Rotation, 4);
+        }
+
+        // asked for together, only the later plays
+        follow.DoCameraShake();
+        follow.DoCameraPunch();
+        scene.Step(2);
+        Assert.Equal(TweenKind.PunchRotation, Current()!.Kind);
+        Assert.Equal(1, Tweens.Count(follow.SceneObject));
+    }
+
+    [Fact]
     public void Pausing_StopsTheEffectAndLevelsTheView()
     {
         using var scene = new ChaseScene(camera: new CameraTuning { ImpactShakeAmount = 4f, ImpactShakeTime = 2f });

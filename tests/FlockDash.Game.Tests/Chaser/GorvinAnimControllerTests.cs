@@ -238,6 +238,31 @@ public class GorvinAnimControllerTests
     }
 
     [Fact]
+    public void TheSameArm_ReachesAndComesBackAgainAndAgain()
+    {
+        using var rig = new ArmRig();
+        for (int reach = 0; reach < 3; reach++)
+        {
+            bool meantToSucceed = reach == 1;
+            rig.Events.Clear();
+            if (meantToSucceed)
+            {
+                // the seized sheep of an earlier reach is let go again, as the pen would
+                rig.Sheep.Transform.SetParent(null, keepWorldPosition: false);
+                rig.Sheep.Transform.Position = new Vector3(rig.Arm.Transform.Position.X + 5f, 0f, 0f);
+            }
+            rig.Anim.ExtendToPlayer(rig.Sheep, meantToSucceed);
+            rig.Scene.StepUntil(() => rig.Events.Contains("retracted"), 600, "the arm to be back after reach " + reach);
+            rig.Scene.Step(5);
+
+            Assert.Equal(meantToSucceed ? new[] { "grabbed", "extended", "retracted" } : new[] { "extended", "retracted" }, rig.Events);
+            Assert.Equal(0f, rig.Arm.Length);
+            Assert.False(rig.Anim.IsReaching);
+            Assert.Equal(PositionState.low, rig.Anim.posState);
+        }
+    }
+
+    [Fact]
     public void AfterAFullRetraction_TheLengthIsExactlyZero_EvenWhenTheLastStepOvershoots()
     {
         using var rig = new ArmRig();

@@ -289,4 +289,56 @@ public class FlockRosterTests
         game.Step(30); // the game keeps stepping without a flock
         Assert.Equal(0, game.Game.FlockSize);
     }
+
+    [Fact]
+    public void TheHitThatCostsTheLastSheep_LeavesTheNextRunsObstaclesSolidAndHitsCounting()
+    {
+        using var game = GameWithFlockOf(1);
+        game.StartRun();
+        var gm = game.Game;
+        var floor = gm.m_FloorManager!;
+        HitLead(game);
+        Assert.Equal(EGameState.DeathSequence, gm.GameState);
+
+        // the game-over screen takes the van away before its arm is back with the sheep
+        game.StepUntil(() => FlockDash.Game.UI.GUIManager.Instance!.handlerGameOver!.IsOpeningComplete, 120, "the game-over opening");
+        Assert.Null(gm.Gorvin);
+        Assert.False(gm.m_bEnableCollisions);
+        game.Step(120);
+
+        gm.OnRestartGameButtonPressed();
+        game.StepUntil(() => gm.IsGameRunning(), 300, "the next run");
+        Assert.True(floor.IsObstaclesEnabled);
+        Assert.True(gm.m_bEnableCollisions);
+        Assert.True(gm.Input!.IsEnabled);
+        Assert.False(gm.IsResumePlayPending);
+
+        var pools = gm.PoolManager!;
+        game.StepUntil(() => pools.ActiveObstacles.Count > 0, 1800, "the road to place an obstacle");
+        foreach (var placed in pools.ActiveObstacles) Assert.NotEqual(Layer("Zombie"), placed.SceneObject.Layer);
+        // the one sheep of this run is hit: it counts, and so the run ends
+        HitLead(game, pools.ActiveObstacles[0]);
+        Assert.Equal(EGameState.DeathSequence, gm.GameState);
+    }
+
+    [Fact]
+    public void PlayDueToResumeWhenARunEnds_IsCalledOff_AndTheNextRunStartsWithHitsCounting()
+    {
+        using var game = GameWithFlockOf(3);
+        game.StartRun();
+        var gm = game.Game;
+        HitLead(game);
+        game.StepUntil(() => gm.IsResumePlayPending, 600, "the arm to be back with the hit sheep");
+
+        gm.BeginDeathSequence();
+        Assert.False(gm.IsResumePlayPending);
+        game.Step(120);
+        Assert.False(gm.m_bEnableCollisions);
+
+        game.StepUntil(() => FlockDash.Game.UI.GUIManager.Instance!.handlerGameOver!.IsOpeningComplete, 120, "the game-over opening");
+        gm.OnRestartGameButtonPressed();
+        game.StepUntil(() => gm.IsGameRunning(), 300, "the next run");
+        Assert.True(gm.m_bEnableCollisions);
+        Assert.True(gm.m_FloorManager!.IsObstaclesEnabled);
+    }
 }

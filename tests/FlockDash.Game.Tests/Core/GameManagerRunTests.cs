@@ -146,8 +146,8 @@ public class GameManagerRunTests
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
 
-        Assert.Single(gm.MiniGame!.StartedWith);
-        Assert.Same(gm.PlayerToTrack, gm.MiniGame.StartedWith[0]);
+        Assert.Equal(1, gm.MiniGame!.StartsThisRun);
+        Assert.Same(gm.PlayerToTrack, gm.MiniGame.StartedWith);
     }
 
     [Fact]
@@ -162,7 +162,8 @@ public class GameManagerRunTests
 
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
 
-        Assert.Empty(gm.MiniGame!.StartedWith);
+        Assert.Equal(0, gm.MiniGame!.StartsThisRun);
+        Assert.Null(gm.MiniGame.StartedWith);
         Assert.False(gm.m_bIsAwaitingPCGClearance);
     }
 
@@ -180,7 +181,35 @@ public class GameManagerRunTests
         game.StepUntil(() => gm.IsGameRunning(), 120, "the next run");
 
         EventManager.SendGameEvent(EGameEventId.PCGCleared);
-        Assert.Empty(gm.MiniGame!.StartedWith);
+        Assert.Equal(0, gm.MiniGame!.StartsThisRun);
+        Assert.Null(gm.MiniGame.StartedWith);
+    }
+
+    [Fact]
+    public void MiniGames_RememberOnlyTheLatestLead_AndNothingOnceTheRunHasEnded()
+    {
+        using var game = GameHarness.WithFlockOf(3);
+        game.StartRun();
+        WithoutFloor(game);
+        var gm = game.Game;
+        var miniGame = gm.MiniGame!;
+        var firstLead = gm.PlayerToTrack;
+        gm.OnMiniGameTimerExpired();
+        EventManager.SendGameEvent(EGameEventId.PCGCleared);
+        game.StepUntil(() => miniGame.State == MiniGameComponent.EState.TimerRunning, 10, "the mini-game to end");
+
+        gm.OnPlayerHitObstacle(null);
+        game.StepUntil(() => gm.m_bEnableCollisions, 600, "play to resume after the hit");
+        Assert.NotSame(firstLead, gm.PlayerToTrack);
+        gm.OnMiniGameTimerExpired();
+        EventManager.SendGameEvent(EGameEventId.PCGCleared);
+
+        Assert.Equal(2, miniGame.StartsThisRun);
+        Assert.Same(gm.PlayerToTrack, miniGame.StartedWith);
+
+        gm.BeginDeathSequence();
+        Assert.Equal(0, miniGame.StartsThisRun);
+        Assert.Null(miniGame.StartedWith);
     }
 
     [Fact]

@@ -71,6 +71,32 @@ public class ObstacleContactTests
         Assert.Equal(counts, !ReferenceEquals(lead, gm.Player));
     }
 
+    /// <summary>
+    /// An obstacle with a solid box at x 50 that reports its contacts, and a "Player" collider
+    /// (the lead's own, or one of another sheep) coming at it from the left or falling onto it.
+    /// </summary>
+    private static (ContactReporter Reporter, Obstacle Obstacle) SolidContact(GameHarness game, bool leadsCollider, bool fromAbove)
+    {
+        var gm = game.Game;
+        var obstacle = ObstacleAt(50f);
+        var reporter = obstacle.SceneObject.AddComponent<ContactReporter>();
+        reporter.Obstacle = obstacle;
+        var box = obstacle.SceneObject.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 1f);
+
+        Transform owner = leadsCollider ? gm.Player!.Transform : new SceneObject("Stranger").Transform;
+        var part = ColliderUnder(owner, "Player", 50f);
+        // from above: it drops onto the top; from the left: it floats into the side at a run
+        part.Transform.Position = fromAbove ? new Vector3(50f, 1.4f, 0f) : new Vector3(48.7f, 0.5f, 0f);
+        var body = (leadsCollider ? part.SceneObject : owner.SceneObject).AddComponent<RigidBody2D>();
+        if (!fromAbove)
+        {
+            body.GravityScale = 0f;
+            body.Velocity = new Vector2(6f, 0f);
+        }
+        return (reporter, obstacle);
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]   // a solid contact while not ducking never counts
@@ -79,24 +105,38 @@ public class ObstacleContactTests
     {
         using var game = new GameHarness();
         game.StartRun();
-        var gm = game.Game;
-        var obstacle = ObstacleAt(50f);
-        var reporter = obstacle.SceneObject.AddComponent<ContactReporter>();
-        reporter.Obstacle = obstacle;
-        var box = obstacle.SceneObject.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(1f, 1f);
+        var (reporter, obstacle) = SolidContact(game, leadsCollider, fromAbove: false);
+        if (ducking) game.Game.m_Duck!.StartDuck(() => { });
 
-        // a falling "Player" collider: the lead's own, or one of another sheep
-        Transform owner = leadsCollider ? gm.Player!.Transform : new SceneObject("Stranger").Transform;
-        var part = ColliderUnder(owner, "Player", 50f);
-        part.Transform.Position = new Vector3(50f, 1.4f, 0f);
-        if (!leadsCollider) owner.SceneObject.AddComponent<RigidBody2D>();
-        else part.SceneObject.AddComponent<RigidBody2D>();
-        if (ducking) gm.m_Duck!.StartDuck(() => { });
-
-        game.StepUntil(() => reporter.Contacts > 0, 60, "the falling collider to touch the obstacle");
+        game.StepUntil(() => reporter.Contacts > 0, 60, "the collider to run into the obstacle");
 
         Assert.Equal(counts ? 1 : 0, Smashed);
         Assert.Equal(counts ? 1 : 0, TestObstacle.Hits(obstacle));
     }
+
+    [Fact]
+    public void ADuckingLead_LandingOnAnObstaclesTop_DoesNotSmashIt()
+    {
+        using var game = new GameHarness();
+        game.StartRun();
+        var gm = game.Game;
+        var lead = gm.Player;
+        var (reporter, obstacle) = SolidContact(game, leadsCollider: true, fromAbove: true);
+        gm.m_Duck!.StartDuck(() => { });
+
+        game.StepUntil(() => reporter.Contacts > 0, 60, "the falling collider to land on the obstacle");
+
+        Assert.Equal(0, Smashed);
+        Assert.Equal(0, TestObstacle.Hits(obstacle));
+        Assert.Same(lead, gm.Player);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, false)]      // straight into its side
+    [InlineData(0.8f, -0.6f, false)] // into its side, a little from above: more sideways than down
+    [InlineData(0f, -1f, true)]      // onto its top
+    [InlineData(-0.6f, -0.8f, true)] // onto its top, a little from the right
+    [InlineData(0f, 1f, false)]      // from below
+    public void AContactFromAbove_IsOneWhoseNormalPointsMoreDownThanSideways(float x, float y, bool fromAbove)
+        => Assert.Equal(fromAbove, GameManager.IsFromAbove(new Vector2(x, y)));
 }

@@ -243,9 +243,9 @@ public class FloorManagerTests
 
 public class FloorStartSequenceTests
 {
-    private static (FloorFixture F, FlockDash.Game.Chaser.ContainmentController Building, FlockDash.Game.Camera.CameraTarget Target, SceneObject Van) Scene()
+    private static (FloorFixture F, FlockDash.Game.Chaser.ContainmentController Building, FlockDash.Game.Camera.CameraTarget Target, SceneObject Van) Scene(DifficultySetup? level = null)
     {
-        var f = new FloorFixture(RoadFixture.Level(new[] { 0f }, groundDefault: 0f));
+        var f = new FloorFixture(level ?? RoadFixture.Level(new[] { 0f }, groundDefault: 0f));
         var building = new SceneObject("ContainmentFacility").AddComponent<FlockDash.Game.Chaser.ContainmentController>();
         building.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
         building.SceneObject.SetActive(false);
@@ -294,6 +294,38 @@ public class FloorStartSequenceTests
             f.Floor.BeginStartSequence(false, van);
             Assert.False(target.IsTrackingBackward); // straight on after the offer, no pan
             Assert.Equal(1f, building.Transform.Position.X, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARunThatEndedWithTheObstaclesSwitchedOff_LeavesTheNextRunsObstaclesCounting(bool clearedFirst)
+    {
+        var level = RoadFixture.Level(new[] { 100f }, ground: new[] { (EBlockType.Empty, EBlockType.SingleBlock), (EBlockType.SingleBlock, EBlockType.SingleBlock) });
+        var (f, _, _, van) = Scene(level);
+        using (f)
+        {
+            int obstacle = LayerMask.NameToLayer("Obstacle");
+            EventManager.SendGameEvent(EGameEventId.PCGEnabled);
+            float x = 0f;
+            while (f.Floor.BlockList.Count < 2) f.MoveCameraTo(x += 0.5f);
+            // the hit that cost the last sheep switched them off, and the run ended before the arm came back
+            f.Floor.DisableObstacles();
+
+            // the end of the run clears the road (then a new run starts), or a new run starts with blocks still out
+            if (clearedFirst)
+            {
+                f.Floor.RemoveAllBlocks();
+                Assert.True(f.Floor.IsObstaclesEnabled);
+            }
+            f.Floor.BeginStartSequence(true, van);
+            Assert.True(f.Floor.IsObstaclesEnabled);
+            Assert.All(f.Pools.ActiveObstacles, o => Assert.Equal(obstacle, o.SceneObject.Layer));
+
+            int before = f.Pools.ActiveObstacles.Count;
+            while (f.Pools.ActiveObstacles.Count < before + 2) f.MoveCameraTo(x += 0.5f);
+            Assert.All(f.Pools.ActiveObstacles, o => Assert.Equal(obstacle, o.SceneObject.Layer));
         }
     }
 }

@@ -27,26 +27,66 @@ public class ObstacleTests
         Assert.Equal(12f + 1.6f, o.GetRightHandEdgePositionX(), 3);
     }
 
+    /// <summary>The template's collider and the block's copy of it: same kind, shape, trigger flag; the spawn's material.</summary>
+    private static void AssertCopies(Collider2D? source, Collider2D? copy, PhysicsMaterial2D? material)
+    {
+        if (source == null)
+        {
+            Assert.Null(copy);
+            return;
+        }
+        Assert.NotNull(copy);
+        Assert.True(copy!.Enabled);
+        Assert.Equal(source.GetType(), copy.GetType());
+        Assert.Equal(source.IsTrigger, copy.IsTrigger);
+        Assert.Equal(source.Offset, copy.Offset);
+        Assert.Same(material, copy.SharedMaterial);
+        if (source is BoxCollider2D box) Assert.Equal(box.Size, ((BoxCollider2D)copy).Size);
+        if (source is EdgeCollider2D edge) Assert.Equal(edge.Points, ((EdgeCollider2D)copy).Points);
+    }
+
     [Fact]
-    public void EverySpawn_GetsFreshCollidersCopiedFromTheTemplate()
+    public void EverySpawn_ReshapesTheBlocksOwnColliders_IntoCopiesOfTheTemplates_AddingNone()
     {
         using var road = new RoadFixture();
-        var o = Spawn(road, ObstacleTemplates.Crate);
+        var material = new PhysicsMaterial2D("Test", 0.1f, 0f);
+        var o = road.Pools.GetObstacle()!;
+        o.Spawn(Stats(ObstacleTemplates.Crate), new Vector3(10f, 0f, 0f), material);
+        var components = o.SceneObject.Components.ToArray();
         var firstBox = o.Collider;
-        var firstTop = o.m_PlatformCollider;
-        Spawn(road, ObstacleTemplates.SpikesLong, reuse: o);
 
-        var box = Assert.Single(o.SceneObject.GetComponents<BoxCollider2D>());
-        var top = Assert.Single(o.SceneObject.GetComponents<EdgeCollider2D>());
-        Assert.NotSame(firstBox, box);
-        Assert.NotSame(firstTop, top);
-        Assert.True(firstBox!.IsDestroyed);
-        var source = (BoxCollider2D)Stats(ObstacleTemplates.SpikesLong).m_Collider!;
-        Assert.Equal(source.Size, box.Size);
-        Assert.Equal(source.Offset, box.Offset);
-        Assert.True(box.IsTrigger);
-        Assert.False(top.IsTrigger);
-        Assert.Equal("Hazard", o.SceneObject.Tag);
+        // box and top; slope only; trigger and roof; mid-air top only; back to the first
+        foreach (var template in new[] { ObstacleTemplates.SpikesLong, ObstacleTemplates.RampWood, ObstacleTemplates.CarSmall,
+                     ObstacleTemplates.MidAirPlank, ObstacleTemplates.HayWagonMirrored, ObstacleTemplates.Crate })
+        {
+            var stats = Stats(template);
+            o.Spawn(stats, new Vector3(10f, 0f, 0f), material);
+            AssertCopies(stats.m_Collider, o.Collider, material);
+            AssertCopies(stats.m_PlatformCollider, o.m_PlatformCollider, material);
+            Assert.Equal(components, o.SceneObject.Components);
+            // nothing but the two copies collides
+            var expected = new[] { o.Collider, o.m_PlatformCollider }.OfType<Collider2D>().ToHashSet();
+            Assert.Equal(expected, o.SceneObject.GetComponents<Collider2D>().Where(c => c.Enabled).ToHashSet());
+        }
+        Assert.Same(firstBox, o.Collider);
+        Assert.Equal("Obstacle_Crate", o.SceneObject.Name);
+    }
+
+    [Fact]
+    public void ASpawnedObstacle_CollidesWithItsTemplatesShape_AfterReshaping()
+    {
+        using var road = new RoadFixture();
+        var o = road.Pools.GetObstacle()!;
+        o.Spawn(Stats(ObstacleTemplates.CratesTall), new Vector3(10f, 0f, 0f), null);
+        road.Engine.Step();
+        o.Spawn(Stats(ObstacleTemplates.Crate), new Vector3(10f, 0f, 0f), null);
+        road.Engine.Step();
+
+        // the crate's top, one unit up across most of its width; the tall stack's top was two units up
+        var down = Physics2D.Raycast(new Vector2(10.5f, 3f), -Vector2.UnitY, 5f, 1 << LayerMask.NameToLayer("Obstacle"));
+        Assert.NotNull(down.Collider);
+        Assert.Same(o.m_PlatformCollider, down.Collider);
+        Assert.Equal(1f, down.Point.Y, 2);
     }
 
     [Fact]

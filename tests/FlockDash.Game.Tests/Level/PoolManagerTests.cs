@@ -63,6 +63,89 @@ public class PoolManagerTests
     }
 
     [Fact]
+    public void HandOutForATemplate_PrefersTheFirstIdleObstacleLastSpawnedFromIt_ElseTheFront()
+    {
+        using var road = new RoadFixture(obstacles: 4);
+        var pools = road.Pools;
+        var block = RoadFixture.TestObstacle("SingleBlock").Prototype.GetComponent<ObstacleStats>()!;
+        var wide = RoadFixture.TestObstacle("LongDouble", 2f).Prototype.GetComponent<ObstacleStats>()!;
+        var order = pools.IdleObstacles.ToArray();
+        // out and back: order[0] was a block, order[1] a wide one
+        var a = pools.GetObstacle(block)!;
+        a.Spawn(block, new Vector3(30f, 0f, 0f), null);
+        var b = pools.GetObstacle(wide)!;
+        b.Spawn(wide, new Vector3(40f, 0f, 0f), null);
+        Assert.Equal(new[] { order[0], order[1] }, new[] { a, b });
+        pools.ReturnObstacle(a);
+        pools.ReturnObstacle(b);
+        Assert.Equal(new[] { order[2], order[3], a, b }, pools.IdleObstacles);
+
+        Assert.Same(b, pools.GetObstacle(wide));
+        Assert.Same(a, pools.GetObstacle(block));
+        // none left that was a block: the front, as without a template
+        Assert.Same(order[2], pools.GetObstacle(block));
+        Assert.Equal(new[] { b, a, order[2] }, pools.ActiveObstacles);
+        Assert.Same(block, a.SpawnedFrom);
+    }
+
+    [Fact]
+    public void AnObstacleSpawnedFromTheSameTemplateAgain_KeepsItsPhysicsShapes()
+    {
+        using var road = new RoadFixture(obstacles: 2);
+        var pools = road.Pools;
+        var crate = FlockDash.Game.Templates.ObstacleTemplates.Crate.Prototype.GetComponent<ObstacleStats>()!;
+        var o = pools.GetObstacle(crate)!;
+        o.Spawn(crate, new Vector3(30f, 0f, 0f), null);
+        road.Engine.Step();
+        var box = o.Collider!;
+        var top = o.m_PlatformCollider!;
+        var boxShape = Shapes(box);
+        var topShape = Shapes(top);
+        Assert.NotEmpty(boxShape);
+        Assert.NotEmpty(topShape);
+        o.ReturnToPool();
+
+        Assert.Same(o, pools.GetObstacle(crate));
+        o.Spawn(crate, new Vector3(50f, 0f, 0f), null);
+        road.Engine.Step();
+        Assert.Same(box, o.Collider);
+        Assert.Same(top, o.m_PlatformCollider);
+        // the very same physics fixtures: nothing was rebuilt
+        Assert.Equal(boxShape, Shapes(box));
+        Assert.Equal(topShape, Shapes(top));
+    }
+
+    private static object[] Shapes(Collider2D c) => c.Fixtures.Cast<object>().ToArray();
+
+    [Fact]
+    public void ThePools_StartWithTheirBlocksShapedAsTheFactorysTemplatesInTurn_SoSpawningFromThemBuildsNothing()
+    {
+        using var road = new RoadFixture(obstacles: 12, collectables: 4, readyTemplates: true);
+        var pools = road.Pools;
+        var lists = new[] { road.Factory.m_SingleBlocks, road.Factory.m_SingleHazards, road.Factory.m_SingleDucks, road.Factory.m_SingleRamps,
+            road.Factory.m_LongDoubles, road.Factory.m_HighDoubles, road.Factory.m_MidAirSingles, road.Factory.m_MidAirDoubles, road.Factory.m_CarSections };
+        var templates = lists.SelectMany(l => l).Select(i => (BlockStats)i.m_Template!.Prototype.GetComponent<ObstacleStats>()!).ToArray();
+
+        Assert.Equal(templates.Concat(templates).Take(12), pools.IdleObstacles.Select(o => o.SpawnedFrom));
+        Assert.All(pools.IdleCollectables, c => Assert.Same(RoadFixture.TestGrass.Prototype.GetComponent<CollectableStats>(), c.SpawnedFrom));
+        Assert.All(pools.IdleObstacles, o =>
+        {
+            Assert.False(o.SceneObject.ActiveSelf);
+            Assert.NotEmpty(Shapes(o.Collider!));
+        });
+
+        var wide = (ObstacleStats)templates[4];
+        var shapedWide = pools.IdleObstacles[4];
+        var shape = Shapes(shapedWide.Collider!);
+        var o = pools.GetObstacle(wide)!;
+        Assert.Same(shapedWide, o);
+        o.Spawn(wide, new Vector3(30f, 0f, 0f), null);
+        road.Engine.Step();
+        Assert.Equal(shape, Shapes(o.Collider!));
+        Assert.Equal(2f, ((BoxCollider2D)o.Collider!).Size.X);
+    }
+
+    [Fact]
     public void AReturnedBlock_IsParkedHiddenAndInactive_BackOnItsOwnLayer()
     {
         using var road = new RoadFixture();

@@ -12,7 +12,8 @@ namespace FlockDash.Game.Tests.Level;
 public sealed class RoadFixture : IDisposable
 {
     public RoadFixture(int seed = 1, bool withCamera = false, int obstacles = 8, int collectables = 16, int particles = 4,
-        Action<StuffFactory>? lists = null, DifficultySetup[]? levels = null, CollectableAppearanceStats? grass = null)
+        Action<StuffFactory>? lists = null, DifficultySetup[]? levels = null, CollectableAppearanceStats? grass = null,
+        bool readyTemplates = false)
     {
         Engine = new TestEngine(seed);
         Stats = new GameStats { m_CollectableOffsetLow = 1f, m_GapBetweenBlocks = 2f, m_GapBetweenMidAirBlocks = 4f };
@@ -48,6 +49,8 @@ public sealed class RoadFixture : IDisposable
             Pools.m_NumParticleBases = particles;
             Pools.particleSystemTemplate = FlockDash.Game.Templates.RoadTemplates.ParticleEffect;
             Pools.m_WheelTemplate = FlockDash.Game.Templates.RoadTemplates.Wheel;
+            // as the game scene does: the pools ready the factory's templates and shape their blocks after them
+            if (readyTemplates) Pools.m_StuffFactory = Factory;
 
             Generator = new SceneObject("PCGManager").AddComponent<PCGManager>();
             Generator.m_StuffFactory = Factory;

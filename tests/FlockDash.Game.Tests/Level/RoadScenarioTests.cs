@@ -70,6 +70,28 @@ public class RoadScenarioTests
     }
 
     [Fact]
+    public void Running_CreatesNoSceneObject_ForTheRoad_EveryTemplateWasReadiedWithThePools()
+    {
+        using var game = new GameHarness(seed: 21);
+        game.StartRun();
+        // the walked lead runs through everything: nothing is smashed, no sheep is lost
+        game.Game.m_bEnableCollisions = false;
+        var created = new List<SceneObject>();
+        game.Context.Scene.ObjectCreated += created.Add;
+
+        var walk = new Walk();
+        // through every level, so that every template is drawn
+        for (int level = 0; level < game.Game.GameRefs.m_DifficultyLevels.Length; level++)
+        {
+            game.Game.PCGManager!.SetPCGStats(level);
+            walk.Run(game, 60 * 15);
+        }
+
+        Assert.True(walk.Kinds.Count >= 15, "kinds seen: " + string.Join(", ", walk.Kinds));
+        Assert.Empty(created.Select(o => o.Name));
+    }
+
+    [Fact]
     public void WhenTheMiniGameIsDue_TheRoadAheadClears_AndPCGClearedFollowsOnceTheScreenIsEmpty()
     {
         using var game = new GameHarness(seed: 4);

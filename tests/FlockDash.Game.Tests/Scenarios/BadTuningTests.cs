@@ -47,4 +47,27 @@ public class BadTuningTests
         Assert.Null(game.Game.Player);
         Assert.Equal(EGameState.Running, game.Game.GameState);
     }
+
+    [Fact]
+    public void ADamagedVanFile_IsReportedOnce_AndTheVanOfEveryRunTakesTheDefaults()
+    {
+        using var content = new TestContent().Write("tuning/van.json", "{ \"m_MaxSpeed\": 31, oops");
+        using var game = new GameHarness(contentRoot: content.Root);
+        var gm = game.Game;
+        var defaults = new FlockDash.Game.Chaser.VanTuning();
+
+        game.StartRun();
+        var firstVan = gm.Gorvin!;
+        Assert.Equal(defaults.m_MaxSpeed, firstVan.m_MaxSpeed);
+        gm.BeginDeathSequence();
+        game.StepUntil(() => FlockDash.Game.UI.GUIManager.Instance!.handlerGameOver!.IsOpeningComplete, 120, "the game-over opening");
+        gm.OnRestartGameButtonPressed();
+        game.StepUntil(() => gm.IsGameRunning(), 300, "the next run");
+
+        Assert.NotSame(firstVan, gm.Gorvin);
+        Assert.Equal(defaults.m_MaxSpeed, gm.Gorvin!.m_MaxSpeed);
+        Assert.Equal(defaults.m_Braking, gm.Gorvin.m_Braking);
+        Assert.Single(game.Log.Tail, e => e.Level == LogLevel.Error && e.Message.Contains("tuning/van.json", StringComparison.Ordinal));
+    }
 }
+

@@ -73,4 +73,23 @@ public class StartExplosionTests
         engine.Step();
         Assert.True(again.GetComponentsInChildren<scrapPartController>().All(p => first.Contains(p.SceneObject)));
     }
+
+    [Fact]
+    public void APartThrownAgain_KeepsItsSize_AndItsPhysicsShape()
+    {
+        using var engine = new TestEngine();
+        Explosion(6f);
+        engine.Step();
+        var parts = SceneObject.FindObjectsOfType<scrapPartController>().ToDictionary(p => p, p => (p.Transform.LocalScale, Shape: p.GetComponent<CircleCollider2D>()!.Fixtures.ToArray()));
+        Assert.All(parts.Values, v => Assert.NotEmpty(v.Shape));
+        engine.Step(100);
+
+        var again = Explosion(6f);
+        engine.Step();
+        foreach (var part in again.GetComponentsInChildren<scrapPartController>())
+        {
+            Assert.Equal(parts[part].LocalScale, part.Transform.LocalScale);
+            Assert.Equal(parts[part].Shape, part.GetComponent<CircleCollider2D>()!.Fixtures);
+        }
+    }
 }
