@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : EngineService
         // step (a body standing on the road is one), which allocates in every frame; ContinuousSweep
         // does the same job with proxies built once per fixture.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        AetherWarmUp.Run();
     }
 
     public PhysicsWorld()
