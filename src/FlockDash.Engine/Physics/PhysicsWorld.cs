@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : EngineService
 
     public PhysicsWorld()
     {
+        AetherWarmUp.FillPools(_world);
         _sweep = new ContinuousSweep(this);
         _recycler = new ColliderRecycler(_world);
         _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
