@@ -45,6 +45,11 @@ public sealed class BenchReport
     /// <summary>The slowest frame of the warm-up (code being compiled on first use shows here).</summary>
     public double WarmupMaxFrameMs { get; init; }
 
+    /// <summary>Methods of the game and engine compiled before the game boots, and how long that took.</summary>
+    public int CodeWarmUpMethods { get; init; }
+
+    public double CodeWarmUpMs { get; init; }
+
     /// <summary>Bytes allocated per frame in steady running (averaged over the steady frames).</summary>
     public double BytesPerFrame { get; init; }
     public int SteadyFramesAllocating { get; init; }
@@ -143,6 +148,7 @@ public sealed class BenchReport
         Line("frame time max", string.Format(c, "{0:0.000} ms  ({1:0.00} %) at frame {2}, {3}", MaxFrameMs, MaxFrameBudgetPercent, MaxFrameAt, MaxFrameState));
         foreach (var f in SlowestFrames) Line("  slow", f);
         Line("warm-up max frame", string.Format(c, "{0:0.000} ms", WarmupMaxFrameMs));
+        Line("code compiled up front", string.Format(c, "{0} methods in {1:0} ms, before the game boots", CodeWarmUpMethods, CodeWarmUpMs));
         Line("bytes per frame (steady)", string.Format(c, "{0:0.0}  ({1} of {2} steady frames allocate, most {3} B)", BytesPerFrame, SteadyFramesAllocating, SteadyFrames, MaxSteadyFrameBytes));
         Line("bytes per frame (measured)", string.Format(c, "{0:0.0}  ({1} B in all)", MeasuredBytesPerFrame, TotalBytesAllocated));
         Line("GC collections", $"gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FlockDash.Game.Autoplay;
+using FlockDash.Engine;
 using FlockDash.Game.Core;
 
 namespace FlockDash.Bench;
@@ -16,6 +17,8 @@ public static class BenchRunner
     public static BenchReport Run(BenchOptions o)
     {
         long wallStart = Stopwatch.GetTimestamp();
+        // as the desktop host does in the background at launch, so no frame pays for a first call
+        var warm = CodeWarmUp.Run(typeof(GameManager).Assembly, typeof(EngineContext).Assembly);
         using var game = new HeadlessGame(new HeadlessGameOptions { Seed = o.Seed, Skill = o.Skill, ContentRoot = o.ContentRoot });
         var log = new LogWatch(game.Context.Log);
         var objects = new ObjectWatch(game.Context.Scene);
@@ -143,6 +146,8 @@ public static class BenchRunner
             MaxFrameAt = maxAt >= 0 ? measureFrom + maxAt + 1 : 0,
             MaxFrameState = maxAt >= 0 ? states[measureFrom + maxAt].ToString() : "",
             WarmupMaxFrameMs = Round(warmupMax),
+            CodeWarmUpMethods = warm.Prepared,
+            CodeWarmUpMs = Round(warm.Milliseconds),
             SlowestFrames = slowest,
             BytesPerFrame = steadyCount > 0 ? Math.Round(steadyBytes / (double)steadyCount, 2) : 0,
             SteadyFramesAllocating = steadyAllocating,

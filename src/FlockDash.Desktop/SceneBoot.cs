@@ -12,6 +12,8 @@ internal static class SceneBoot
         if (entry != null)
         {
             ctx.Log.Write(LogLevel.Info, $"Host: starting {entry.GetType().FullName}");
+            // compile the game's code while the start card shows, so no first smash stutters
+            _ = CodeWarmUp.Start(entry.GetType().Assembly, typeof(EngineContext).Assembly);
             try
             {
                 entry.Boot(ctx);
