@@ -79,4 +79,38 @@ internal static class AetherWarmUp
         Distance.ComputeDistance(out _, out _, new DistanceInput { ProxyA = corner, ProxyB = circle, TransformA = xfA, TransformB = xfB });
         world.Clear();
     }
+    // more than the game ever has at once: some 45 contacts and 320 bodies on a long run
+    private const int PooledContacts = 160;
+    private const int PooledBodies = 512;
+    private const int PairHeap = 64; // 2016 pairs
+
+    /// <summary>
+    /// Grows a new world's own stores to what a long run needs, before anything of the game is in it:
+    /// Aether keeps ended contacts for reuse and sizes its island and solver arrays and its broad-phase
+    /// tree to the most it has met, so without this a run's busiest moment so far (the first big
+    /// break-up, a new record of contacts) makes new ones in a frame of play. Leaves the world empty.
+    /// </summary>
+    public static void FillPools(World world)
+    {
+        var floor = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
+        floor.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(PooledContacts, 0.5f, new AVec(0f, -0.5f), 0f), 1f));
+        // the broad phase lists every overlapping pair of moved shapes in a step, whatever their bodies:
+        // a heap of shapes on one body fills that list as a break-up's scrap and a spawn's parts may
+        for (int i = 0; i < PairHeap; i++) floor.CreateFixture(new CircleShape(0.5f, 1f) { Position = new AVec(0f, 50f) });
+        var crowd = new List<Body>(PooledBodies);
+        for (int i = 0; i < PooledBodies; i++)
+        {
+            // the first ones rest on the floor, one contact each; the rest wait high up, apart
+            bool onFloor = i < PooledContacts;
+            var at = onFloor ? new AVec(-PooledContacts + 1f + i * 2f, 0.2f) : new AVec((i - PooledContacts) * 2f, 100f);
+            var b = world.CreateBody(at, 0f, BodyType.Dynamic);
+            b.CreateFixture(new CircleShape(0.25f, 1f));
+            crowd.Add(b);
+        }
+        world.Step(Step);
+        world.Step(Step);
+        foreach (var b in crowd) world.Remove(b);
+        world.Remove(floor);
+        world.Step(Step);
+    }
 }

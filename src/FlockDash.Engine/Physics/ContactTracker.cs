@@ -22,18 +22,26 @@ internal sealed class ContactTracker
         public bool Entered;   // the hooks were told Enter
         public bool Begun;     // began touching since the last dispatch
         public bool Dead;
-        public readonly List<Contact> Contacts = new(2);
+        public readonly List<Contact> Contacts = new(8); // a chain is one contact for each of its pieces
         public Vector2 RelativeVelocityAtBegin; // B's velocity minus A's
     }
 
+    // more pairs than a run ever has touching at once (some 45), made up front so a new record of
+    // them is not met in a frame of play
+    private const int PairsUpFront = 128;
+
     private readonly PhysicsWorld _world;
-    private readonly Dictionary<long, Pair> _byKey = new();
-    private readonly List<Pair> _active = new();
-    private readonly Stack<Pair> _spare = new();
+    private readonly Dictionary<long, Pair> _byKey = new(PairsUpFront);
+    private readonly List<Pair> _active = new(PairsUpFront);
+    private readonly Stack<Pair> _spare = new(PairsUpFront);
     private readonly List<Behaviour> _targets = new();
     private readonly Collision2D _collision = new();
 
-    public ContactTracker(PhysicsWorld world) => _world = world;
+    public ContactTracker(PhysicsWorld world)
+    {
+        _world = world;
+        for (int i = 0; i < PairsUpFront; i++) _spare.Push(new Pair());
+    }
 
     private enum Phase { Enter, Stay, Exit }
 

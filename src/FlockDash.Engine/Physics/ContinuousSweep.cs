@@ -40,12 +40,18 @@ internal sealed class ContinuousSweep
     }
 
     private readonly PhysicsWorld _world;
-    private readonly List<Swept> _swept = new();
+    private const int SweptUpFront = 32;
+    private readonly List<Swept> _swept = new(SweptUpFront);
     private int _sweptCount;
-    private readonly List<(Contact Contact, Body Swept, AVec Relative)> _impacts = new();
+    private readonly List<(Contact Contact, Body Swept, AVec Relative)> _impacts = new(SweptUpFront);
     private TOIInput _toi = new(); // handed to Aether by reference
 
-    public ContinuousSweep(PhysicsWorld world) => _world = world;
+    public ContinuousSweep(PhysicsWorld world)
+    {
+        _world = world;
+        // a flock, its lamb and a break-up's scrap may all be landing in the same step
+        for (int i = 0; i < SweptUpFront; i++) _swept.Add(new Swept());
+    }
 
     /// <summary>Cuts the speed of bodies that would reach a surface within the coming step. Runs after the bodies' pre-step.</summary>
     public void Begin(List<RigidBody2D> bodies, float dt, AVec gravity)

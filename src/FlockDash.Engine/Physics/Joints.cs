@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AVec3 = nkast.Aether.Physics2D.Common.Vector3;
 
 namespace FlockDash.Engine;
 
@@ -10,7 +13,8 @@ namespace FlockDash.Engine;
 /// changing an anchor or the connected body remakes it. Anchors are in the local space of their
 /// object's transform (scale included). With <see cref="AutoConfigureConnectedAnchor"/> (the
 /// default) the connected anchor is placed where this object's anchor is when the joint is made;
-/// setting <see cref="ConnectedAnchor"/> turns that off.
+/// setting <see cref="ConnectedAnchor"/> turns that off. A joint remade between the same two bodies
+/// (a pooled swinging sign or car that spawns again) renews the one it had, as if made anew.
 /// </summary>
 public abstract class Joint2D : Behaviour
 {
@@ -22,6 +26,7 @@ public abstract class Joint2D : Behaviour
     private bool _dirty = true;
 
     internal Joint? Aether;
+    private Joint? _kept; // the last joint made, taken off the world, for a remake between the same bodies
 
     /// <summary>The other body, or null to hold this body to the world.</summary>
     public RigidBody2D? ConnectedBody
@@ -85,6 +90,12 @@ public abstract class Joint2D : Behaviour
     /// <summary>Builds the Aether joint for the two bodies, anchors already placed in each body's frame.</summary>
     internal abstract Joint Create(Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor);
 
+    /// <summary>
+    /// Sets up a joint this component made before, between the same two bodies, as <see cref="Create"/>
+    /// would make it now, with nothing carried over from its last use; false when it is not such a joint.
+    /// </summary>
+    internal abstract bool TryRenew(Joint kept, Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor);
+
     /// <summary>Applies settings that do not need the joint remade (limits, motor, spring).</summary>
     internal abstract void ApplySettings();
 
@@ -139,7 +150,10 @@ public abstract class Joint2D : Behaviour
         }
         else worldConnected = _connected != null ? _connected.Transform.TransformPoint(_connectedAnchor) : _connectedAnchor;
 
-        var joint = Create(own.Body, other, worldAnchor, worldConnected);
+        Joint joint;
+        if (_kept != null && _kept.World == null && TryRenew(_kept, own.Body, other, worldAnchor, worldConnected)) joint = _kept;
+        else joint = Create(own.Body, other, worldAnchor, worldConnected);
+        _kept = null;
         joint.CollideConnected = _enableCollision;
         world.AetherWorld.Add(joint);
         Aether = joint;
@@ -153,6 +167,7 @@ public abstract class Joint2D : Behaviour
     {
         if (Aether == null) return;
         if (Aether.World != null) Aether.World.Remove(Aether);
+        _kept = Aether;
         Aether = null;
         _dirty = true;
     }
@@ -207,6 +222,20 @@ public sealed class HingeJoint2D : Joint2D
         var localA = other.GetLocalPoint(worldConnectedAnchor.ToAether());
         var localB = own.GetLocalPoint(worldAnchor.ToAether());
         return new RevoluteJoint(other, own, localA, localB, false);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_impulse")]
+    private static extern ref AVec3 Impulse(RevoluteJoint joint);
+
+    internal override bool TryRenew(Joint kept, Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor)
+    {
+        if (kept is not RevoluteJoint r || r.BodyA != other || r.BodyB != own) return false;
+        r.LocalAnchorA = other.GetLocalPoint(worldConnectedAnchor.ToAether());
+        r.LocalAnchorB = own.GetLocalPoint(worldAnchor.ToAether());
+        r.ReferenceAngle = own.Rotation - other.Rotation;
+        Impulse(r) = default;
+        r.MotorImpulse = 0f;
+        return true;
     }
 
     internal override void ApplySettings()
@@ -267,6 +296,28 @@ public sealed class WheelJoint2D : Joint2D
         j.LocalAnchorA = own.GetLocalPoint(worldAnchor.ToAether());
         j.LocalAnchorB = other.GetLocalPoint(worldConnectedAnchor.ToAether());
         return j;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_impulse")]
+    private static extern ref float Impulse(WheelJoint joint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_motorImpulse")]
+    private static extern ref float MotorImpulse(WheelJoint joint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_springImpulse")]
+    private static extern ref float SpringImpulse(WheelJoint joint);
+
+    internal override bool TryRenew(Joint kept, Body own, Body other, Vector2 worldAnchor, Vector2 worldConnectedAnchor)
+    {
+        if (kept is not WheelJoint w || w.BodyA != own || w.BodyB != other) return false;
+        float axisAngle = own.Rotation + Suspension.Angle * AetherMath.DegToRad;
+        w.Axis = new AVec(MathF.Cos(axisAngle), MathF.Sin(axisAngle));
+        w.LocalAnchorA = own.GetLocalPoint(worldAnchor.ToAether());
+        w.LocalAnchorB = other.GetLocalPoint(worldConnectedAnchor.ToAether());
+        Impulse(w) = 0f;
+        MotorImpulse(w) = 0f;
+        SpringImpulse(w) = 0f;
+        return true;
     }
 
     internal override void ApplySettings()

@@ -58,6 +58,7 @@ public sealed class PhysicsWorld : EngineService
 
     public PhysicsWorld()
     {
+        AetherWarmUp.FillPools(_world);
         _sweep = new ContinuousSweep(this);
         _recycler = new ColliderRecycler(_world);
         _ground = _world.CreateBody(AVec.Zero, 0f, BodyType.Static);
@@ -329,12 +330,29 @@ public sealed class PhysicsWorld : EngineService
         if (stamp != c.ChainStamp)
         {
             Bind(c);
-            if (!c.Dirty && !AetherMath.NearlyEqual(RelativeMatrix(c), c.BuiltRelative)) c.Dirty = true;
+            if (!c.Dirty)
+            {
+                var rel = RelativeMatrix(c);
+                if (!AetherMath.NearlyEqual(rel, c.BuiltRelative) && !MoveWithinBody(c, rel)) c.Dirty = true;
+            }
         }
         if (c.Dirty) Rebuild(c);
         var material = c.EffectiveMaterial;
         if (material != c.AppliedMaterial || (material?.Version ?? 0) != c.MaterialVersion) ApplyMaterial(c);
         if (c.FilterLayer != c.SceneObject.Layer) ApplyFilter(c);
+    }
+
+    /// <summary>A collider that only changed its place on its body carries its shapes there instead of being rebuilt.</summary>
+    private bool MoveWithinBody(Collider2D c, in Matrix3x2 rel)
+    {
+        var body = c.Attached?.Body;
+        if (body?.World == null || !FixtureMover.TryMove(c, rel)) return false;
+        // the broad phase learns the shapes' new bounds now, and new pairs are looked for before the step
+        var position = body.Position;
+        body.SetTransformIgnoreContacts(ref position, body.Rotation);
+        _newFixtures = true;
+        c.Attached!.ApplyMassSettings();
+        return true;
     }
 
     private static Matrix3x2 RelativeMatrix(Collider2D c)

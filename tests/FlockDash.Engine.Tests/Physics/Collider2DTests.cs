@@ -151,6 +151,68 @@ public sealed class Collider2DTests
     }
 
     [Fact]
+    public void TriggerSwungAroundItsBody_MeetsWhatItReaches_InTheStepItGetsThere()
+    {
+        // an arm on a van: the trigger head swings a quarter turn round the van's middle in steps
+        using var e = new TestEngine();
+        var van = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), name: "Van");
+        van.GravityScale = 0f;
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(van.Transform, keepWorldPosition: false);
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(arm.Transform, keepWorldPosition: false);
+        head.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var trigger = head.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(0.3f, 0.3f);
+        trigger.IsTrigger = true;
+        var target = PhysicsScene.StaticBox(new Vector2(0f, 2f), new Vector2(0.3f, 0.3f), name: "Target");
+        var log = target.SceneObject.AddComponent<ContactLog>();
+        e.Step();
+        var fixture = Assert.Single(trigger.Fixtures);
+
+        var entered = new List<int>();
+        foreach (int angle in new[] { 30, 60, 90, 60 })
+        {
+            arm.Transform.LocalRotation = angle;
+            e.Step();
+            entered.Add(log.Count("TriggerEnter"));
+            var hit = Physics2D.Raycast(HeadAbove(angle), new Vector2(0f, -1f), 0.5f, Physics2D.AllLayers, hitTriggers: true);
+            Assert.True(hit.Collider == trigger || hit.Collider == target, $"nothing under the head at {angle} degrees");
+        }
+
+        Assert.Equal(new[] { 0, 0, 1, 1 }, entered);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Same(fixture, Assert.Single(trigger.Fixtures)); // carried along, not built again
+        Assert.Equal(Vector2.Zero, van.Transform.Position2);   // a trigger pushes nothing
+
+        // a point just above where the head's middle should be
+        static Vector2 HeadAbove(int angle) => new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f)) * 2f + new Vector2(0f, 0.2f);
+    }
+
+    [Fact]
+    public void SolidPartMovedOnAFastBody_StopsTheBodyWhereThePartMeetsTheWall()
+    {
+        // a fast body's front part was slid forward on it; the sweep must stop it by the part's new place
+        using var e = new TestEngine();
+        PhysicsScene.StaticBox(new Vector2(10f, 0f), new Vector2(0.1f, 4f), name: "Wall");
+        var body = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(0.2f, 0.2f), name: "Dart");
+        body.GravityScale = 0f;
+        body.FreezeRotation = true;
+        var nose = new SceneObject("Nose");
+        nose.Transform.SetParent(body.Transform, keepWorldPosition: false);
+        nose.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.2f);
+        e.Step();
+        nose.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
+        e.Step();
+
+        body.Velocity = new Vector2(120f, 0f); // two metres a step: further than the part is wide
+        e.Step(30);
+
+        float noseFront = nose.Transform.Position.X + 0.1f;
+        Assert.InRange(noseFront, 9.9f, 9.97f); // touching the wall's near face at 9.95
+    }
+
+    [Fact]
     public void MirroredAndRotatedShapes_StillCollide()
     {
         using var e = new TestEngine();

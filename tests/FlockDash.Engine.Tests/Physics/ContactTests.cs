@@ -106,7 +106,9 @@ public sealed class ContactTests
         foreach (var p in wallContacts.Points)
         {
             Assert.InRange(p.Point.X, 0.98f, 1.02f);
-            Assert.InRange(p.Point.Y, -0.02f, 1.02f);
+            // stopped hard by the wall while the floor holds its foot back, the box may tip a few
+            // degrees towards it, lifting its top corner a little above 1
+            Assert.InRange(p.Point.Y, -0.02f, 1.06f);
             Assert.Equal(1f, p.Normal.X, 3);
         }
     }

@@ -144,4 +144,76 @@ public sealed class JointTests
 
         Assert.True(car.Transform.Position.X > 3f, $"car at {car.Transform.Position.X}");
     }
+    /// <summary>Where a set piece's bodies are: what a remade joint must reproduce exactly.</summary>
+    private static Vector3[] Poses(RigidBody2D[] bodies, Vector2 origin)
+        => bodies.Select(b => new Vector3(b.Transform.Position2 - origin, b.Transform.Rotation)).ToArray();
+
+    /// <summary>Takes a set piece out, puts it back where it was built and brings it back, as the road's pool does.</summary>
+    private static void Respawn(RigidBody2D root, RigidBody2D[] bodies, Vector3[] startPoses, Vector2 origin)
+    {
+        root.SceneObject.SetActive(false);
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i].Transform.Position = new Vector3(origin + new Vector2(startPoses[i].X, startPoses[i].Y), 0f);
+            bodies[i].Transform.Rotation = startPoses[i].Z;
+        }
+        root.SceneObject.SetActive(true);
+        foreach (var b in bodies)
+        {
+            b.Velocity = Vector2.Zero;
+            b.AngularVelocity = 0f;
+        }
+    }
+
+    [Theory]
+    [InlineData("sign")]
+    [InlineData("car")]
+    public void RespawnedJoint_MovesExactlyLikeANewOne(string kind)
+    {
+        // one set piece is used hard, taken out and brought back; a twin is built new at that moment
+        // far away. Whatever the first one's joint went through must not show in how it moves now.
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f, halfWidth: 500f);
+        RigidBody2D[] Build(Vector2 at)
+        {
+            if (kind == "sign")
+            {
+                var bar = PhysicsScene.Box(at + new Vector2(1f, 3f), new Vector2(2f, 0.2f), name: "Sign");
+                var hinge = bar.SceneObject.AddComponent<HingeJoint2D>();
+                hinge.Anchor = new Vector2(-1f, 0f);
+                hinge.Limits = new JointAngleLimits2D(-30f, 20f);
+                hinge.UseLimits = true;
+                return new[] { bar };
+            }
+            var (car, wheels, joints) = Car(at + new Vector2(0f, 1f));
+            foreach (var j in joints)
+            {
+                j.Motor = new JointMotor2D(-720f, 50f);
+                j.UseMotor = true;
+            }
+            return new[] { car, wheels[0], wheels[1] };
+        }
+
+        var used = Build(Vector2.Zero);
+        var start = Poses(used, Vector2.Zero);
+        e.StepSeconds(2f);
+        used[0].AddForce(new Vector2(0f, 30f), ForceMode2D.Impulse); // slam the sign into its limit, bounce the car
+        e.Step(3); // taken out in the middle of it, its joint straining
+        var respawnAt = new Vector2(30f, 0f); // further along the road, as a pooled piece comes back
+        Respawn(used[0], used, start, respawnAt);
+        var twinAt = new Vector2(200f, 0f);
+        var twin = Build(twinAt);
+
+        for (int step = 0; step < 120; step++)
+        {
+            e.Step();
+            var a = Poses(used, respawnAt);
+            var b = Poses(twin, twinAt);
+            for (int i = 0; i < a.Length; i++)
+            {
+                Assert.True(Vector3.Distance(a[i], b[i]) < 2e-3f, $"step {step}, body {i}: {a[i]} against a new one's {b[i]}");
+            }
+        }
+        Assert.True(used[0].Transform.Position2 - respawnAt != new Vector2(start[0].X, start[0].Y), "the set piece never moved after coming back");
+    }
 }
