@@ -59,7 +59,8 @@ public sealed partial class Animator : Behaviour
     private float[] _values = Array.Empty<float>();
     private Layer[] _layers = Array.Empty<Layer>();
     private readonly ClipBindingCache _bindings = new();
-    private readonly List<AnimationEvent> _eventBuffer = new();
+    // room for the events of a busy frame from the start, so the first footstep of a new sheep makes nothing
+    private readonly List<AnimationEvent> _eventBuffer = new(4);
     private HashSet<long>? _reported;
     private HashSet<string>? _silentEvents;
 
@@ -224,6 +225,21 @@ public sealed partial class Animator : Behaviour
     public void Rebind() => _bindings.Clear();
 
     protected override void OnEnable() => SceneObject.Graph.Context.GetService<AnimationService>().Add(this);
+
+    // The clips of every state are bound when the object is made (a template's Awake comes with the
+    // whole tree built), so the first jump or duck of a sheep that joins the flock mid-run resolves
+    // nothing then. A clip whose targets are not there yet is left to be bound when it plays.
+    protected override void Awake()
+    {
+        var c = _controller;
+        if (c == null) return;
+        for (int l = 0; l < c.Layers.Count; l++)
+        {
+            var states = c.Layers[l].States;
+            for (int i = 0; i < states.Count; i++)
+                if (states[i].Clip is { } clip && clip.Tracks.Count > 0) _bindings.Warm(clip, SceneObject);
+        }
+    }
 
     protected override void OnDisable() => SceneObject.Graph.Context.FindService<AnimationService>()?.Remove(this);
 

@@ -42,14 +42,17 @@ internal sealed class ClipTrack
         if (Colors != null) Colors.Interpolation = interpolation;
     }
 
-    /// <summary>Finds what this track drives under <paramref name="root"/>; logs and marks it missing when there is nothing.</summary>
-    public ClipBinding Bind(SceneObject root, AnimationClip clip, EngineLog log)
+    /// <summary>
+    /// Finds what this track drives under <paramref name="root"/>; marks it missing when there is
+    /// nothing, and says so in the log when one is given.
+    /// </summary>
+    public ClipBinding Bind(SceneObject root, AnimationClip clip, EngineLog? log)
     {
         var binding = new ClipBinding();
         var tr = Path.Length == 0 ? root.Transform : root.Transform.Find(Path);
         if (tr == null)
         {
-            log.WriteOnce(LogLevel.Warning, $"animpath:{root.Name}:{clip.Name}:{Path}",
+            log?.WriteOnce(LogLevel.Warning, $"animpath:{root.Name}:{clip.Name}:{Path}",
                 $"Animation: clip \"{clip.Name}\" on '{root.Name}' animates \"{Path}\", which is not a child of it; that track is skipped.");
             binding.Missing = true;
             return binding;
@@ -76,7 +79,7 @@ internal sealed class ClipTrack
         }
         if (what != null && binding.Target == null)
         {
-            log.WriteOnce(LogLevel.Warning, $"animtarget:{root.Name}:{clip.Name}:{Path}:{Kind}:{Property}",
+            log?.WriteOnce(LogLevel.Warning, $"animtarget:{root.Name}:{clip.Name}:{Path}:{Kind}:{Property}",
                 $"Animation: clip \"{clip.Name}\" on '{root.Name}' animates {what} on '{tr.SceneObject.Name}', which has no component for it; that track is skipped.");
             binding.Missing = true;
         }
@@ -155,6 +158,22 @@ internal sealed class ClipBindingCache
         for (int i = 0; i < b.Length; i++) b[i] = clip.Tracks[i].Bind(root, clip, log);
         _byClip[clip] = b;
         return b;
+    }
+
+    /// <summary>
+    /// Resolves the clip's bindings ahead of its first play, saying nothing: a clip with a track
+    /// that finds nothing is left to be bound (and reported) when it plays.
+    /// </summary>
+    public void Warm(AnimationClip clip, SceneObject root)
+    {
+        if (_byClip.TryGetValue(clip, out var have) && have.Length == clip.Tracks.Count) return;
+        var b = new ClipBinding[clip.Tracks.Count];
+        for (int i = 0; i < b.Length; i++)
+        {
+            b[i] = clip.Tracks[i].Bind(root, clip, null);
+            if (b[i].Missing) return;
+        }
+        _byClip[clip] = b;
     }
 
     /// <summary>Forgets the bindings, so they are found again (after the object's children changed).</summary>

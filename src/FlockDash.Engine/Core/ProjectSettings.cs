@@ -124,8 +124,11 @@ public static class LayerMask
 
     public static string? LayerToName(int layer) => EngineContext.Current.Settings.LayerName(layer);
 
-    /// <summary>A bit mask with one bit per named layer; unknown names are skipped.</summary>
-    public static int GetMask(params string[] names)
+    /// <summary>
+    /// A bit mask with one bit per named layer; unknown names are skipped. The names come as a span,
+    /// so a call with names written out makes no array (a sheep asks for its masks at every start).
+    /// </summary>
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
         foreach (var n in names)

@@ -8,6 +8,10 @@ public sealed class DelayedCall
     internal double DueTime;
     internal float Interval;
     internal bool RealTime;
+
+    /// <summary>True while the scheduler's list holds the call (until it drops it after it ran or was cancelled).</summary>
+    internal bool Listed;
+
     public bool IsPending { get; internal set; } = true;
     public void Cancel() => IsPending = false;
 }
@@ -23,18 +27,22 @@ public sealed class DelayedCallScheduler
 
     public int Count => _calls.Count;
 
-    /// <summary>Schedules a call; a negative interval means once.</summary>
-    public DelayedCall Schedule(Behaviour? owner, Action action, float delaySeconds, float intervalSeconds, bool realTime)
+    /// <summary>
+    /// Schedules a call; a negative interval means once. <paramref name="reuse"/>, an earlier call of
+    /// the caller's own that has run or been cancelled and left the list, is scheduled again and
+    /// returned instead of a new one.
+    /// </summary>
+    public DelayedCall Schedule(Behaviour? owner, Action action, float delaySeconds, float intervalSeconds, bool realTime, DelayedCall? reuse = null)
     {
         var now = realTime ? _ctx.Time.RealTime : _ctx.Time.GameTime;
-        var call = new DelayedCall
-        {
-            Owner = owner,
-            Action = action,
-            DueTime = now + Math.Max(0f, delaySeconds),
-            Interval = intervalSeconds,
-            RealTime = realTime,
-        };
+        var call = reuse != null && !reuse.IsPending && !reuse.Listed ? reuse : new DelayedCall();
+        call.Owner = owner;
+        call.Action = action;
+        call.DueTime = now + Math.Max(0f, delaySeconds);
+        call.Interval = intervalSeconds;
+        call.RealTime = realTime;
+        call.IsPending = true;
+        call.Listed = true;
         _calls.Add(call);
         return call;
     }
@@ -43,7 +51,7 @@ public sealed class DelayedCallScheduler
     {
         foreach (var c in _calls)
             if (c.Owner == owner && (action == null || c.Action.Equals(action))) c.IsPending = false;
-        _calls.RemoveAll(c => !c.IsPending);
+        DropFinished();
     }
 
     internal bool IsPending(Behaviour owner, Action? action)
@@ -74,6 +82,18 @@ public sealed class DelayedCallScheduler
             }
         }
         _batch.Clear();
-        for (int i = _calls.Count - 1; i >= 0; i--) if (!_calls[i].IsPending) _calls.RemoveAt(i);
+        DropFinished();
+    }
+
+    private void DropFinished()
+    {
+        int w = 0;
+        for (int r = 0; r < _calls.Count; r++)
+        {
+            var c = _calls[r];
+            if (c.IsPending) _calls[w++] = c;
+            else c.Listed = false;
+        }
+        if (w < _calls.Count) _calls.RemoveRange(w, _calls.Count - w);
     }
 }

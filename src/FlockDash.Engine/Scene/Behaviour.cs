@@ -92,9 +92,13 @@ public abstract class Behaviour : Component
 
     // ---- delayed calls ----------------------------------------------------------------
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game time.</summary>
-    public DelayedCall Invoke(Action action, float delaySeconds)
-        => SceneObject.Graph.Context.DelayedCalls.Schedule(this, action, delaySeconds, -1, realTime: false);
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game time.
+    /// <paramref name="reuse"/> is an earlier call of this behaviour's own, held nowhere else: once it
+    /// has run or been cancelled it is scheduled again instead of a new one.
+    /// </summary>
+    public DelayedCall Invoke(Action action, float delaySeconds, DelayedCall? reuse = null)
+        => SceneObject.Graph.Context.DelayedCalls.Schedule(this, action, delaySeconds, -1, realTime: false, reuse);
 
     /// <summary>Calls <paramref name="action"/> after a delay, then every <paramref name="intervalSeconds"/>.</summary>
     public DelayedCall InvokeRepeating(Action action, float delaySeconds, float intervalSeconds)

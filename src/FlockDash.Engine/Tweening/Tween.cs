@@ -10,19 +10,32 @@ namespace FlockDash.Engine;
 public sealed class Tween
 {
     private readonly TweenRunner _runner;
-    private readonly TweenCallback _onUpdate;
-    private readonly TweenCallback _onComplete;
+    private TweenCallback _onUpdate;
+    private TweenCallback _onComplete;
     private TweenMessageBinding? _updateBinding;
     private bool _updateHandlerMissing;
     private Vector3 _from, _to, _amount, _current;
-    private readonly bool _isScalar;
+    private bool _isScalar;
     private float _baseRotation;
 
     internal int SkipFrame = -1;
 
+    /// <summary>True while the runner's list holds the tween (until the runner drops it after it stopped).</summary>
+    internal bool Listed;
+
     internal Tween(TweenRunner runner, SceneObject target, TweenKind kind, TweenOptions options, Vector3 from, Vector3 to, bool isScalar)
     {
         _runner = runner;
+        Target = target;
+        Name = "";
+        Start(target, kind, options, from, to, isScalar);
+    }
+
+    internal TweenRunner Runner => _runner;
+
+    /// <summary>Sets the tween up from scratch, as a new one: a stopped or finished tween starts again this way.</summary>
+    internal void Start(SceneObject target, TweenKind kind, TweenOptions options, Vector3 from, Vector3 to, bool isScalar)
+    {
         Target = target;
         Kind = kind;
         Name = options.Name ?? "";
@@ -34,25 +47,33 @@ public sealed class Tween
         IsLocal = options.IsLocal;
         _onUpdate = options.OnUpdate;
         _onComplete = options.OnComplete;
+        _updateBinding = null;
+        _updateHandlerMissing = false;
         _from = from;
         _to = to;
         _amount = to;
         _current = from;
         _isScalar = isScalar;
+        _baseRotation = 0f;
+        SkipFrame = -1;
+        ElapsedSeconds = 0.0;
+        IsRunning = true;
+        IsComplete = false;
+        HasStarted = false;
     }
 
-    public SceneObject Target { get; }
-    public TweenKind Kind { get; }
+    public SceneObject Target { get; private set; }
+    public TweenKind Kind { get; private set; }
 
     /// <summary>The tween's name; empty when it has none.</summary>
-    public string Name { get; }
+    public string Name { get; private set; }
 
-    public float DurationSeconds { get; }
-    public float DelaySeconds { get; }
-    public EaseType Ease { get; }
-    public LoopType Loop { get; }
-    public bool IgnoreTimeScale { get; }
-    public bool IsLocal { get; }
+    public float DurationSeconds { get; private set; }
+    public float DelaySeconds { get; private set; }
+    public EaseType Ease { get; private set; }
+    public LoopType Loop { get; private set; }
+    public bool IgnoreTimeScale { get; private set; }
+    public bool IsLocal { get; private set; }
 
     /// <summary>Seconds since the tween was started, its delay included.</summary>
     public double ElapsedSeconds { get; private set; }

@@ -36,14 +36,28 @@ public sealed class TweenRunner : EngineService
 
     internal float NextShake() => _shakeRandom.Range(-1f, 1f);
 
-    internal Tween Add(SceneObject target, TweenKind kind, TweenOptions options, Vector3 from, Vector3 to, bool isScalar)
+    /// <summary>
+    /// Starts a tween. <paramref name="reuse"/>, a tween of this runner that has stopped or finished
+    /// and left the list, is set up again and returned instead of a new one.
+    /// </summary>
+    internal Tween Add(SceneObject target, TweenKind kind, TweenOptions options, Vector3 from, Vector3 to, bool isScalar, Tween? reuse = null)
     {
         if (target == null) throw new ArgumentNullException(nameof(target));
-        var tween = new Tween(this, target, kind, options, from, to, isScalar);
+        Tween tween;
+        if (reuse != null && reuse.Runner == this && !reuse.IsRunning && !reuse.Listed)
+        {
+            tween = reuse;
+            tween.Start(target, kind, options, from, to, isScalar);
+        }
+        else tween = new Tween(this, target, kind, options, from, to, isScalar);
         CancelConflicts(tween);
         // started before this frame's tween step: its first step belongs to the next frame
         if (_ranFrame != Context.Time.FrameCount) tween.SkipFrame = Context.Time.FrameCount;
-        if (!target.IsDestroyed) _tweens.Add(tween);
+        if (!target.IsDestroyed)
+        {
+            _tweens.Add(tween);
+            tween.Listed = true;
+        }
         else tween.Stop();
         return tween;
     }
@@ -156,9 +170,14 @@ public sealed class TweenRunner : EngineService
         {
             var t = _tweens[r];
             if (t.IsRunning) _tweens[w++] = t;
+            else t.Listed = false;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
 
-    public override void Dispose() => _tweens.Clear();
+    public override void Dispose()
+    {
+        for (int i = 0; i < _tweens.Count; i++) _tweens[i].Listed = false;
+        _tweens.Clear();
+    }
 }

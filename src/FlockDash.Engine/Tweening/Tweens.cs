@@ -98,9 +98,12 @@ public static class Tweens
     /// <summary>
     /// Swings the rotation out by <paramref name="amountDegrees"/> and rings it back to where it
     /// was over the tween's time. Replaces a running punch or shake of the same name.
+    /// <paramref name="reuse"/> is an earlier tween of the caller's own, held nowhere else: once it
+    /// has stopped or finished it is started again instead of a new one (an effect played over and
+    /// over then makes nothing new).
     /// </summary>
-    public static Tween PunchRotation(SceneObject target, float amountDegrees, TweenOptions options)
-        => Runner.Add(target, TweenKind.PunchRotation, options, Vector3.Zero, new Vector3(0f, 0f, amountDegrees), isScalar: true);
+    public static Tween PunchRotation(SceneObject target, float amountDegrees, TweenOptions options, Tween? reuse = null)
+        => Runner.Add(target, TweenKind.PunchRotation, options, Vector3.Zero, new Vector3(0f, 0f, amountDegrees), isScalar: true, reuse);
 
     /// <summary>Args: "amount" (degrees about the view axis: a number, or a vector's z) or "z", and the common keys.</summary>
     public static Tween PunchRotation(SceneObject target, TweenArgs args) => RotationEffect(target, args, TweenKind.PunchRotation);
@@ -108,9 +111,10 @@ public static class Tweens
     /// <summary>
     /// Jiggles the rotation by up to <paramref name="amountDegrees"/>, dying down to where it was
     /// over the tween's time. Replaces a running punch or shake of the same name.
+    /// <paramref name="reuse"/> works as for <see cref="PunchRotation(SceneObject, float, TweenOptions, Tween?)"/>.
     /// </summary>
-    public static Tween ShakeRotation(SceneObject target, float amountDegrees, TweenOptions options)
-        => Runner.Add(target, TweenKind.ShakeRotation, options, Vector3.Zero, new Vector3(0f, 0f, amountDegrees), isScalar: true);
+    public static Tween ShakeRotation(SceneObject target, float amountDegrees, TweenOptions options, Tween? reuse = null)
+        => Runner.Add(target, TweenKind.ShakeRotation, options, Vector3.Zero, new Vector3(0f, 0f, amountDegrees), isScalar: true, reuse);
 
     public static Tween ShakeRotation(SceneObject target, TweenArgs args) => RotationEffect(target, args, TweenKind.ShakeRotation);
 

@@ -139,7 +139,8 @@ public sealed class Camera2DFollow : Behaviour
     // The effect starts a hundredth of a second of game time after it is asked for (after the
     // tween it cuts off has put the view back). That wait is kept here and checked after every
     // frame update rather than run as a routine, so a smash or a boost costs no routine, wait or
-    // options object: only the engine's tween itself.
+    // options object; the shake and the punch each start their own last tween again, so no new
+    // tween either.
     private const float EffectDelaySeconds = 0.01f;
 
     private enum PendingEffect { None, Shake, Punch }
@@ -147,6 +148,7 @@ public sealed class Camera2DFollow : Behaviour
     private PendingEffect m_ePendingEffect;
     private float m_fPendingEffectAt;
     private TweenOptions? _shakeOptions, _punchOptions;
+    private Tween? _shakeTween, _punchTween;
 
     /// <summary>The shake of a smashed obstacle or of the building's wall bursting.</summary>
     public void DoCameraShake() => QueueEffect(PendingEffect.Shake);
@@ -171,13 +173,13 @@ public sealed class Camera2DFollow : Behaviour
         {
             _shakeOptions ??= new TweenOptions { Name = CameraPunchesTween };
             _shakeOptions.TimeSeconds = ImpactShakeTime;
-            Tweens.ShakeRotation(SceneObject, ImpactShakeAmount, _shakeOptions);
+            _shakeTween = Tweens.ShakeRotation(SceneObject, ImpactShakeAmount, _shakeOptions, _shakeTween);
         }
         else
         {
             _punchOptions ??= new TweenOptions { Name = CameraPunchesTween };
             _punchOptions.TimeSeconds = BoostPunchTime;
-            Tweens.PunchRotation(SceneObject, BoostPunchAmount, _punchOptions);
+            _punchTween = Tweens.PunchRotation(SceneObject, BoostPunchAmount, _punchOptions, _punchTween);
         }
     }
 

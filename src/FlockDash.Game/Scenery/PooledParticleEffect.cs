@@ -11,6 +11,7 @@ public sealed class PooledParticleEffect : Behaviour
     public string m_SortingLayer = "Debris";
 
     private Action? _end;
+    private DelayedCall? _endCall;
 
     protected override void Awake()
     {
@@ -18,7 +19,8 @@ public sealed class PooledParticleEffect : Behaviour
         if (m_ParticleSystem == null) Component.Destroy(this);
     }
 
-    // Pooled instancing runs Start again at every hand-out, so each use plays.
+    // Pooled instancing runs Start again at every hand-out, so each use plays. The call that gives
+    // the effect back is this effect's own from the last use, scheduled again.
     protected override void Start()
     {
         if (m_ParticleSystem == null) return;
@@ -26,7 +28,7 @@ public sealed class PooledParticleEffect : Behaviour
         if (renderer != null) renderer.SortingLayerName = m_SortingLayer;
         m_ParticleSystem.Play();
         _end ??= End;
-        Invoke(_end, m_ParticleSystem.StartLifetime.Max);
+        _endCall = Invoke(_end, m_ParticleSystem.StartLifetime.Max, _endCall);
     }
 
     public void End() => AudioManager.Current.DestroyPooled(SceneObject);

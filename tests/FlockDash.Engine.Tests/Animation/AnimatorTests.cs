@@ -411,6 +411,33 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(90f, root.Transform.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStateNotYetPlayed_FindsAChildAddedLater_OrReportsItsMissingTargetOnlyWhenItPlays(bool addChild)
+    {
+        var root = new SceneObject("Van");
+        var c = new AnimatorController();
+        c.AddState("Idle", new AnimationClip("Idle", loop: true).Length(1f));
+        c.AddState("Reach", new AnimationClip("Reach").PositionX("Arm", (0f, 0f), (1f, 2f)));
+        var anim = root.AddComponent<Animator>(a => a.Controller = c);
+        _engine.Step(5);
+        Assert.False(_engine.Log.Contains("\"Arm\"", LogLevel.Warning));
+
+        SceneObject? arm = null;
+        if (addChild)
+        {
+            arm = new SceneObject("Arm");
+            arm.Transform.SetParent(root.Transform, keepWorldPosition: false);
+        }
+        anim.Play("Reach");
+        _engine.Step(30);
+
+        Assert.Equal("Reach", StateOf(anim));
+        Assert.Equal(!addChild, _engine.Log.Contains("\"Arm\"", LogLevel.Warning));
+        if (arm != null) Assert.InRange(arm.Transform.LocalPosition.X, 0.9f, 1.1f);
+    }
+
     [Fact]
     public void MissingTargetsAndNames_AreLoggedAndSkipped()
     {

@@ -199,6 +199,50 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void ADelayedCallPassedBack_IsScheduledAgainOnceItHasRun_AndAWaitingOneIsLeftToRun()
+    {
+        int calls = 0;
+        void Count() => calls++;
+        var first = _host.Invoke(Count, 0.2f);
+        _host.Invoke(Count, 0.2f, reuse: first); // still waiting: this is a call of its own
+        _engine.StepSeconds(0.25f);
+        Assert.Equal(2, calls);
+        Assert.False(first.IsPending);
+
+        var again = _host.Invoke(Count, 0.3f, reuse: first);
+        Assert.True(again.IsPending);
+        _engine.StepSeconds(0.25f);
+        Assert.Equal(2, calls);
+        _engine.StepSeconds(0.1f);
+        Assert.Equal(3, calls);
+        _engine.StepSeconds(0.5f);
+        Assert.Equal(3, calls);
+        Assert.Equal(0, _engine.Context.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void ACallThatSchedulesItselfAgainFromItsOwnRun_IsHeldOnceAndRunsOncePerDelay()
+    {
+        int calls = 0;
+        DelayedCall? chain = null;
+        var waiting = new List<int>();
+        void Again()
+        {
+            calls++;
+            if (calls < 3) chain = _host.Invoke(Again, 0.1f, chain);
+        }
+        chain = _host.Invoke(Again, 0.1f);
+        for (int i = 0; i < 30; i++)
+        {
+            _engine.Step();
+            waiting.Add(_engine.Context.DelayedCalls.Count);
+        }
+        Assert.Equal(3, calls);
+        Assert.All(waiting, n => Assert.InRange(n, 0, 1));
+        Assert.Equal(0, waiting[^1]);
+    }
+
+    [Fact]
     public void AThrowingDelayedCall_IsLoggedWithItsOwner_AndARepeatedOneGoesOn()
     {
         int calls = 0;

@@ -225,6 +225,57 @@ public class TweenTests
     }
 
     [Fact]
+    public void AFinishedEffectPassedBack_StartsAgainFromScratch_WhereTheRotationIsNow()
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("camera");
+        var options = new TweenOptions { TimeSeconds = 0.5f, Name = "cameraPunches" };
+        var first = Tweens.PunchRotation(camera, 5f, options);
+        engine.StepUntil(() => !first.IsRunning, 100, "the first punch to end");
+        Assert.True(first.IsComplete);
+
+        camera.Transform.LocalRotation = 2f;
+        var again = Tweens.ShakeRotation(camera, 5f, options, reuse: first);
+
+        Assert.Equal(TweenKind.ShakeRotation, again.Kind);
+        Assert.True(again.IsRunning);
+        Assert.False(again.IsComplete);
+        Assert.False(again.HasStarted);
+        Assert.Equal(0.0, again.ElapsedSeconds);
+        engine.Step(3);
+        Assert.NotEqual(2f, camera.Transform.LocalRotation);
+        int frames = 3;
+        while (again.IsRunning && frames < 100) { engine.Step(); frames++; }
+        Assert.InRange(frames, 29, 31);
+        Assert.True(again.IsComplete);
+        Assert.Equal(2f, camera.Transform.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(false)] // cut off by the new effect while it runs
+    [InlineData(true)]  // stopped just before, in the same moment
+    public void AnEffectPassedBackBeforeItLeftTheRunner_IsNotTaken_AndTheNewOneRunsItsWholeTime(bool stopFirst)
+    {
+        using var engine = new TestEngine();
+        var camera = new SceneObject("camera");
+        var options = new TweenOptions { TimeSeconds = 0.5f, Name = "cameraPunches" };
+        var punch = Tweens.PunchRotation(camera, 5f, options);
+        engine.Step(3);
+        if (stopFirst) Tweens.Stop(camera, "cameraPunches");
+
+        var again = Tweens.PunchRotation(camera, 5f, options, reuse: punch);
+        float rest = camera.Transform.LocalRotation;
+
+        Assert.False(punch.IsRunning);
+        Assert.True(again.IsRunning);
+        Assert.Equal(1, Tweens.Count(camera));
+        int frames = 0;
+        while (again.IsRunning && frames < 100) { engine.Step(); frames++; }
+        Assert.InRange(frames, 29, 31);
+        Assert.Equal(rest, camera.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void ShakeAndPunchWithDifferentNames_BothRun()
     {
         using var engine = new TestEngine();
