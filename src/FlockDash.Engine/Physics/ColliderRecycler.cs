@@ -92,6 +92,39 @@ internal sealed class ColliderRecycler
         return false;
     }
 
+    /// <summary>
+    /// Puts kept fixtures of the same kind and measures, built at another place in a body, on the
+    /// body for the collider, carried to where it is now (see <see cref="FixtureMover"/>): the van's
+    /// arm head and a sheep's body box are switched on wherever their pose has them; false when
+    /// there are none.
+    /// </summary>
+    public bool TryReuseMoved(Collider2D c, Body host, List<float> recipe, in Matrix3x2 toBody)
+    {
+        var kind = c.GetType();
+        for (int i = _spares.Count - 1; i >= 0; i--)
+        {
+            var spare = _spares[i];
+            if (spare.Kind != kind || !SameRecipe(spare.Recipe!, recipe, MatrixFloats) || !FixtureMover.CanMove(spare.Fixtures)) continue;
+            if (spare.Proxies == null || spare.Proxies.Count != spare.Fixtures.Count) continue;
+            var builtAt = MatrixOf(spare.Recipe!);
+            if (!FixtureMover.CanCarry(builtAt, toBody)) continue;
+            _spares.RemoveAt(i);
+            c.Fixtures.AddRange(spare.Fixtures);
+            spare.Fixtures.Clear();
+            (spare.Recipe, c.Recipe) = (c.Recipe, spare.Recipe);
+            (spare.Proxies, c.Proxies) = (c.Proxies, spare.Proxies);
+            spare.Recipe?.Clear();
+            spare.Proxies?.Clear();
+            _free.Push(spare);
+            // reshaped while off any body, so the broad phase first sees them where they now are
+            c.BuiltRelative = builtAt;
+            FixtureMover.TryMove(c, toBody);
+            for (int k = 0; k < c.Fixtures.Count; k++) host.Add(c.Fixtures[k]);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Takes a static body out of the world and keeps it for another collider without a body of its own.</summary>
     public void RetireStaticBody(Body b)
     {
@@ -110,10 +143,16 @@ internal sealed class ColliderRecycler
         return b;
     }
 
-    private static bool SameRecipe(List<float> a, List<float> b)
+    // a recipe starts with the six numbers of the collider's place in its body
+    private const int MatrixFloats = 6;
+
+    private static Matrix3x2 MatrixOf(List<float> recipe)
+        => new(recipe[0], recipe[1], recipe[2], recipe[3], recipe[4], recipe[5]);
+
+    private static bool SameRecipe(List<float> a, List<float> b, int from = 0)
     {
         if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
+        for (int i = from; i < a.Count; i++)
             if (a[i] != b[i]) return false;
         return true;
     }

@@ -22,15 +22,26 @@ internal static class FixtureMover
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
     private static extern ref AVec[] ProxyVertices(ref DistanceProxy proxy);
 
+    /// <summary>Whether shapes built at <paramref name="builtAt"/> in a body can be carried to <paramref name="toBody"/> unchanged in size.</summary>
+    public static bool CanCarry(in Matrix3x2 builtAt, in Matrix3x2 toBody)
+        => Matrix3x2.Invert(builtAt, out var inverse) && IsRigid(inverse * toBody);
+
+    /// <summary>Whether these fixtures' shapes are of the kinds that can be carried.</summary>
+    public static bool CanMove(List<Fixture> fixtures)
+    {
+        if (fixtures.Count == 0) return false;
+        for (int i = 0; i < fixtures.Count; i++)
+            if (fixtures[i].Shape is not (PolygonShape or CircleShape)) return false;
+        return true;
+    }
+
     /// <summary>Carries the collider's shapes from where they were built to <paramref name="toBody"/>; false when it cannot.</summary>
     public static bool TryMove(Collider2D c, in Matrix3x2 toBody)
     {
-        if (c.Fixtures.Count == 0 || c.Proxies == null || c.Proxies.Count != c.Fixtures.Count) return false;
+        if (c.Proxies == null || c.Proxies.Count != c.Fixtures.Count || !CanMove(c.Fixtures)) return false;
         if (!Matrix3x2.Invert(c.BuiltRelative, out var inverse)) return false;
         var delta = inverse * toBody;
         if (!IsRigid(delta)) return false;
-        for (int i = 0; i < c.Fixtures.Count; i++)
-            if (c.Fixtures[i].Shape is not (PolygonShape or CircleShape)) return false;
 
         for (int i = 0; i < c.Fixtures.Count; i++)
         {

@@ -230,6 +230,8 @@ public sealed class PhysicsWorld : EngineService
         if (c.StaticBody != null) c.StaticBody.Enabled = true;
         for (int i = 0; i < c.Fixtures.Count; i++)
             if (c.Fixtures[i].Body?.World == null) c.Dirty = true;
+        // switched off, it did not follow its object: it comes back where its object is now
+        FollowPlaceInBody(c);
         if (c.Dirty) Rebuild(c);
         else ApplyFilter(c);
     }
@@ -330,16 +332,20 @@ public sealed class PhysicsWorld : EngineService
         if (stamp != c.ChainStamp)
         {
             Bind(c);
-            if (!c.Dirty)
-            {
-                var rel = RelativeMatrix(c);
-                if (!AetherMath.NearlyEqual(rel, c.BuiltRelative) && !MoveWithinBody(c, rel)) c.Dirty = true;
-            }
+            FollowPlaceInBody(c);
         }
         if (c.Dirty) Rebuild(c);
         var material = c.EffectiveMaterial;
         if (material != c.AppliedMaterial || (material?.Version ?? 0) != c.MaterialVersion) ApplyMaterial(c);
         if (c.FilterLayer != c.SceneObject.Layer) ApplyFilter(c);
+    }
+
+    /// <summary>Has a built collider whose object moved on its body follow it: carried there, or rebuilt.</summary>
+    private void FollowPlaceInBody(Collider2D c)
+    {
+        if (c.Dirty) return;
+        var rel = RelativeMatrix(c);
+        if (!AetherMath.NearlyEqual(rel, c.BuiltRelative) && !MoveWithinBody(c, rel)) c.Dirty = true;
     }
 
     /// <summary>A collider that only changed its place on its body carries its shapes there instead of being rebuilt.</summary>
@@ -371,7 +377,7 @@ public sealed class PhysicsWorld : EngineService
         var rel = RelativeMatrix(c);
         c.BuiltRelative = rel;
         ColliderRecycler.WriteRecipe(c, rel, _recipe);
-        if (!_recycler.TryReuse(c, host, _recipe))
+        if (!_recycler.TryReuse(c, host, _recipe) && !_recycler.TryReuseMoved(c, host, _recipe, rel))
         {
             _shapes.Clear();
             c.BuildShapes(rel, c.Density, _shapes);

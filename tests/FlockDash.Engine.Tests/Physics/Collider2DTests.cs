@@ -189,6 +189,50 @@ public sealed class Collider2DTests
         static Vector2 HeadAbove(int angle) => new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f)) * 2f + new Vector2(0f, 0.2f);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(90f, false)]
+    [InlineData(0f, true)]
+    [InlineData(90f, true)]
+    public void ColliderSwitchedOnElsewhereOnItsBody_StandsWhereItIsNow(float turn, bool madeAnew)
+    {
+        // an arm's head is switched off (or its collider dropped, as a pooled part's is), the arm
+        // swings, and the head comes back on out there, with the same box
+        using var e = new TestEngine();
+        var van = PhysicsScene.Box(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), RigidBodyType2D.Kinematic, name: "Van");
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(van.Transform, keepWorldPosition: false);
+        var head = new SceneObject("Head");
+        head.Transform.SetParent(arm.Transform, keepWorldPosition: false);
+        head.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var box = head.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 0.2f); // long along the arm
+        e.Step();
+        var fixture = Assert.Single(box.Fixtures);
+        Assert.Same(box, Physics2D.Raycast(new Vector2(2.4f, 1f), new Vector2(0f, -1f), 2f).Collider);
+
+        if (madeAnew) Component.DestroyImmediate(box);
+        else box.Enabled = false;
+        e.Step();
+        arm.Transform.LocalRotation = turn;
+        head.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        if (madeAnew)
+        {
+            box = head.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(1f, 0.2f);
+        }
+        else box.Enabled = true;
+        e.Step();
+
+        // the head's far end, three and a half metres out along the arm, and nothing where it was
+        var dir = new Vector2(MathF.Cos(turn * MathF.PI / 180f), MathF.Sin(turn * MathF.PI / 180f));
+        var side = new Vector2(-dir.Y, dir.X);
+        Assert.Same(box, Physics2D.Raycast(dir * 3.4f + side, -side, 2f).Collider);
+        Assert.False(Physics2D.Raycast(dir * 1.7f + side, -side, 2f), "the head is still where it was switched off");
+        if (turn != 0f) Assert.False(Physics2D.Raycast(new Vector2(3.4f, 1f), new Vector2(0f, -1f), 2f), "the head did not turn with the arm");
+        Assert.Same(fixture, Assert.Single(box.Fixtures)); // the same shape, carried out there
+    }
+
     [Fact]
     public void SolidPartMovedOnAFastBody_StopsTheBodyWhereThePartMeetsTheWall()
     {
