@@ -63,9 +63,20 @@ public sealed partial class AudioManager
         stack.Push(obj);
     }
 
-    /// <summary>Builds instances ahead of need so the first uses during play create nothing.</summary>
+    /// <summary>
+    /// Builds instances ahead of need so the first uses during play create nothing. Asked while a
+    /// template is being instanced, it waits until that is done: an instance put away before its
+    /// components woke would meet its first use with none of them ready (a scrap part's physics
+    /// body and shape were made in the frame of its first flight).
+    /// </summary>
     public void PreloadPooled(Template template, int count)
     {
+        var graph = Context.Scene;
+        if (graph.IsInstancing)
+        {
+            graph.AfterInstancing(() => PreloadPooled(template, count));
+            return;
+        }
         for (int i = IdleCount(template); i < count; i++)
         {
             var obj = template.Instantiate(Vector3.Zero, 0f, null);

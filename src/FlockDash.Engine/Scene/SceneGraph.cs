@@ -25,6 +25,7 @@ public sealed class SceneGraph
     private readonly Stack<List<SceneObject>> _spareTrees = new();
     private readonly Stack<List<Component>> _spareComponentLists = new();
     private readonly List<Component> _pendingAwake = new();
+    private readonly List<Action> _afterInstancing = new();
     private readonly Dictionary<string, Action> _sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _walk = new();
     private int _instancingDepth;
@@ -118,6 +119,18 @@ public sealed class SceneGraph
             if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) ActivateComponent(c);
         }
         _pendingAwake.Clear();
+        if (_afterInstancing.Count == 0) return;
+        // taken out first: the work may instance templates, opening and closing scopes of its own
+        var work = _afterInstancing.ToArray();
+        _afterInstancing.Clear();
+        foreach (var w in work) w();
+    }
+
+    /// <summary>Runs the work once the open instancing scope has closed and its components are awake; at once when none is open.</summary>
+    public void AfterInstancing(Action work)
+    {
+        if (_instancingDepth == 0) work();
+        else _afterInstancing.Add(work);
     }
 
     internal void OnComponentAdded(Component c)

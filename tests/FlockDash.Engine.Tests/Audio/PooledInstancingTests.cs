@@ -123,6 +123,36 @@ public class PooledInstancingTests
     }
 
     [Fact]
+    public void PreloadAskedWhileATemplateIsInstanced_WaitsForIt_AndItsInstancesWakeBeforeTheyArePutAway()
+    {
+        // a scene template readies its effects while it is being built, as the road does its scrap
+        using var engine = new TestEngine();
+        var pool = AudioManager.Current;
+        var scrap = new Template("Scrap", root =>
+        {
+            root.AddComponent<SelfReturningEffect>();
+            root.AddComponent<RigidBody2D>();
+            root.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        });
+        var road = new Template("Road", root =>
+        {
+            pool.PreloadPooled(scrap, 3);
+            pool.PreloadPooled(scrap, 3); // a second effect sharing the same scrap
+            Assert.Equal(0, pool.IdleCount(scrap)); // nothing is made while the road is
+        });
+
+        road.Instantiate(Vector3.Zero, 0f, null);
+
+        Assert.Equal(3, pool.IdleCount(scrap));
+        var part = pool.InstantiatePooled(scrap, new Vector3(2f, 5f, 0f));
+        var effect = part.GetComponent<SelfReturningEffect>()!;
+        Assert.Equal(1, effect.Awakes); // woke when it was made, not at its first use
+        Assert.Equal(2, effect.Enables);
+        Assert.NotNull(part.GetComponent<RigidBody2D>()!.Body); // its physics body was made then too
+        Assert.Single(part.GetComponent<CircleCollider2D>()!.Fixtures);
+    }
+
+    [Fact]
     public void ReturningStopsTheObjectsTweens()
     {
         using var engine = new TestEngine();
