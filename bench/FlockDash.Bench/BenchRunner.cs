@@ -87,10 +87,13 @@ public static class BenchRunner
                     if (bytes > maxSteadyBytes) maxSteadyBytes = bytes;
                 }
             }
-            else if (tally.Runs > 0 && --warmupLeft <= 0)
+            else if (measureFrom == n && tally.Runs > 0 && --warmupLeft <= 0)
             {
-                // the warm-up is over: from the next frame on everything counts
-                measureFrom = i + 1;
+                // The warm-up is over. The heap reading below is a full collection, which makes the
+                // runtime drop its shared array pools; the frame after it fills them again (20 KB
+                // and 2-4 ms), which play never does since it never collects. So that one frame
+                // still belongs to the warm-up, and from the one after it everything counts.
+                measureFrom = i + 2;
                 heapStart = gc.HeapAfterFullCollection();
                 gc.Start();
                 objects.StartMeasuring();
