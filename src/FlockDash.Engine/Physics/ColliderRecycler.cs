@@ -73,20 +73,8 @@ internal sealed class ColliderRecycler
         {
             var spare = _spares[i];
             if (spare.Kind != kind || !SameRecipe(spare.Recipe!, recipe)) continue;
-            _spares.RemoveAt(i);
-            for (int k = 0; k < spare.Fixtures.Count; k++)
-            {
-                var f = spare.Fixtures[k];
-                host.Add(f);
-                c.Fixtures.Add(f);
-            }
-            spare.Fixtures.Clear();
-            // the collider takes the spare's proxies and recipe (which is the one asked for)
-            (spare.Recipe, c.Recipe) = (c.Recipe, spare.Recipe);
-            (spare.Proxies, c.Proxies) = (c.Proxies, spare.Proxies);
-            spare.Recipe?.Clear();
-            spare.Proxies?.Clear();
-            _free.Push(spare);
+            Hand(i, c);
+            for (int k = 0; k < c.Fixtures.Count; k++) host.Add(c.Fixtures[k]);
             return true;
         }
         return false;
@@ -108,14 +96,7 @@ internal sealed class ColliderRecycler
             if (spare.Proxies == null || spare.Proxies.Count != spare.Fixtures.Count) continue;
             var builtAt = MatrixOf(spare.Recipe!);
             if (!FixtureMover.CanCarry(builtAt, toBody)) continue;
-            _spares.RemoveAt(i);
-            c.Fixtures.AddRange(spare.Fixtures);
-            spare.Fixtures.Clear();
-            (spare.Recipe, c.Recipe) = (c.Recipe, spare.Recipe);
-            (spare.Proxies, c.Proxies) = (c.Proxies, spare.Proxies);
-            spare.Recipe?.Clear();
-            spare.Proxies?.Clear();
-            _free.Push(spare);
+            Hand(i, c);
             // reshaped while off any body, so the broad phase first sees them where they now are
             c.BuiltRelative = builtAt;
             FixtureMover.TryMove(c, toBody);
@@ -123,6 +104,20 @@ internal sealed class ColliderRecycler
             return true;
         }
         return false;
+    }
+
+    /// <summary>Gives the spare's fixtures, with its proxies and recipe, to the collider (not yet to a body).</summary>
+    private void Hand(int index, Collider2D c)
+    {
+        var spare = _spares[index];
+        _spares.RemoveAt(index);
+        c.Fixtures.AddRange(spare.Fixtures);
+        spare.Fixtures.Clear();
+        (spare.Recipe, c.Recipe) = (c.Recipe, spare.Recipe);
+        (spare.Proxies, c.Proxies) = (c.Proxies, spare.Proxies);
+        spare.Recipe?.Clear();
+        spare.Proxies?.Clear();
+        _free.Push(spare);
     }
 
     /// <summary>Takes a static body out of the world and keeps it for another collider without a body of its own.</summary>
