@@ -92,6 +92,19 @@ public abstract class Collider2D : Behaviour
         Density = source._density;
     }
 
+    /// <summary>
+    /// Has the physics build <paramref name="count"/> copies of this collider's shape as it would be
+    /// built now and keep them, so that colliders given exactly this shape later (pooled objects at
+    /// their spawns) take one instead of building it during play. The collider itself and the world
+    /// stay as they are. For set-up time: it allocates.
+    /// </summary>
+    public void KeepSpareShapes(int count)
+    {
+        if (count <= 0) return;
+        var world = World ?? SceneObject.Graph.Context.GetService<PhysicsWorld>();
+        world.KeepSpareShapes(this, count);
+    }
+
     /// <summary>True when the world point lies inside the shape (edges contain no points).</summary>
     public bool OverlapPoint(Vector2 point)
     {

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -13,8 +14,9 @@ namespace FlockDash.Engine;
 /// </summary>
 internal sealed class ColliderRecycler
 {
-    // a pooled obstacle may come back as any of some forty shapes, so keep plenty
-    private const int MaxSpareShapes = 256;
+    // a pooled obstacle may come back as any of some forty shapes, and the pools keep several
+    // copies of each built ahead, so keep plenty
+    private const int MaxSpareShapes = 512;
     private const int MaxSpareBodies = 64;
 
     // The recipe and proxy lists change hands between colliders and spares, so a collider made for a
@@ -63,6 +65,30 @@ internal sealed class ColliderRecycler
         spare.Fixtures.Clear();
         spare.Fixtures.AddRange(c.Fixtures);
         _spares.Add(spare);
+    }
+
+    public int SpareCount => _spares.Count;
+
+    /// <summary>Keeps fixtures made of the shapes, on no body, as a spare of the recipe; false when there is no room.</summary>
+    public bool KeepSpare(Type kind, List<Shape> shapes, List<float> recipe)
+    {
+        if (_spares.Count >= MaxSpareShapes) return false;
+        var spare = _free.Count > 0 ? _free.Pop() : new SpareShape();
+        spare.Kind = kind;
+        spare.Recipe ??= new List<float>(recipe.Count);
+        spare.Recipe.Clear();
+        spare.Recipe.AddRange(recipe);
+        spare.Proxies ??= new List<DistanceProxy[]>(shapes.Count);
+        spare.Proxies.Clear();
+        spare.Fixtures.Clear();
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var f = new Fixture(shapes[i]);
+            spare.Fixtures.Add(f);
+            spare.Proxies.Add(PhysicsWorld.ProxiesOf(f.Shape));
+        }
+        _spares.Add(spare);
+        return true;
     }
 
     /// <summary>Puts kept fixtures of exactly this recipe on the body for the collider; false when there are none.</summary>

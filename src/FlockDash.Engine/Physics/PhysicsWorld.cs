@@ -407,6 +407,26 @@ public sealed class PhysicsWorld : EngineService
         c.Attached?.ApplyMassSettings();
     }
 
+    /// <summary>
+    /// Builds copies of the collider's shape as it would be built now, on no body, and keeps them
+    /// for colliders that need exactly that shape later. Nothing in the world changes.
+    /// </summary>
+    internal void KeepSpareShapes(Collider2D c, int count)
+    {
+        var rel = RelativeMatrix(c);
+        ColliderRecycler.WriteRecipe(c, rel, _recipe);
+        for (int n = 0; n < count; n++)
+        {
+            _shapes.Clear();
+            c.BuildShapes(rel, c.Density, _shapes);
+            if (_shapes.Count == 0 || !_recycler.KeepSpare(c.GetType(), _shapes, _recipe)) break;
+        }
+        _shapes.Clear();
+    }
+
+    /// <summary>Shapes kept for colliders to come (see <see cref="ColliderRecycler"/>).</summary>
+    internal int SpareShapeCount => _recycler.SpareCount;
+
     private void DestroyFixtures(Collider2D c)
     {
         bool allOff = true;
@@ -423,7 +443,7 @@ public sealed class PhysicsWorld : EngineService
         c.Recipe?.Clear();
     }
 
-    private static DistanceProxy[] ProxiesOf(Shape shape)
+    internal static DistanceProxy[] ProxiesOf(Shape shape)
     {
         var proxies = new DistanceProxy[shape.ChildCount];
         for (int i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(shape, i);

@@ -95,18 +95,23 @@ public abstract class BlockBase : Behaviour
 
     /// <summary>
     /// At start-up, while the block is idle: gives its colliders the shapes of a spawn from the
-    /// template and has the physics build them now, so that its spawns from that template during
-    /// play build nothing. The block stays idle and inactive.
+    /// template and has the physics build them now, with <paramref name="spareShapes"/> spare copies
+    /// of each, so that spawns from that template during play build nothing. The block stays idle
+    /// and inactive.
     /// </summary>
-    public void Prepare(BlockStats stats)
+    public void Prepare(BlockStats stats, int spareShapes = 0)
     {
         SpawnedFrom = stats;
         bool wasActive = SceneObject.ActiveSelf;
         // the physics builds a collider's shapes when it is switched on in an active object
         SceneObject.SetActive(true);
         ShapeColliders(stats, null);
+        if (spareShapes > 0) KeepSpareShapes(stats, spareShapes);
         SceneObject.SetActive(wasActive);
     }
+
+    /// <summary>Has the physics keep spare copies of the shapes the block has now, shaped after the template.</summary>
+    protected virtual void KeepSpareShapes(BlockStats stats, int count) => m_Collider?.KeepSpareShapes(count);
 
     /// <summary>Makes the block's colliders copies of the template's, with the material.</summary>
     protected virtual void ShapeColliders(BlockStats stats, PhysicsMaterial2D? material)

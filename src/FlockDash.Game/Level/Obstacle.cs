@@ -113,6 +113,21 @@ public sealed class Obstacle : BlockBase
         m_PlatformCollider = m_PlatformSlot.CopyOf((stats as ObstacleStats)?.m_PlatformCollider, material);
     }
 
+    /// <summary>Spares of the collider, the top to stand on and, for a car, its wheels as the template scales them.</summary>
+    protected override void KeepSpareShapes(BlockStats stats, int count)
+    {
+        base.KeepSpareShapes(stats, count);
+        m_PlatformCollider?.KeepSpareShapes(count);
+        if (stats is not ObstacleStats template) return;
+        for (int i = 0; i < NumWheels && i < template.WheelCount(); i++)
+        {
+            var wheel = m_Wheels[i];
+            if (wheel == null) continue;
+            var colliders = wheel.GetComponents<Collider2D>();
+            for (int k = 0; k < colliders.Length; k++) colliders[k].KeepSpareShapes(count);
+        }
+    }
+
     private void SetUpHinge(ObstacleStats? template)
     {
         var source = template?.m_Hinge;

@@ -143,10 +143,16 @@ public sealed class PoolManager : Behaviour
         }
     }
 
+    // Shapes of a template kept spare beyond the blocks shaped after it: a block keeps the shape of
+    // the collider it did not use at its last spawn, so a template's shapes drift into idle blocks
+    // shaped after other templates, and a spawn that finds none has the physics build one.
+    private const int SpareShapesPerTemplate = 6;
+
     private static void Prepare<T>(List<T> pool, List<BlockStats> templates) where T : BlockBase
     {
         if (templates.Count == 0) return;
-        for (int i = 0; i < pool.Count; i++) pool[i].Prepare(templates[i % templates.Count]);
+        for (int i = 0; i < pool.Count; i++)
+            pool[i].Prepare(templates[i % templates.Count], i < templates.Count ? SpareShapesPerTemplate : 0);
     }
 
     public Obstacle? GetObstacle() => HandOut(m_ObstaclePool, m_ActiveObstacles, null, "GetObstacle pool count was 0.");

@@ -105,6 +105,47 @@ public sealed class Collider2DTests
     }
 
     [Fact]
+    public void SpareShapeKeptAhead_ChangesNothingInTheWorld_AndStandsWhereTheColliderTakingItIs()
+    {
+        using var e = new TestEngine();
+        var world = PhysicsScene.World;
+        var source = PhysicsScene.Box(new Vector2(0f, 0f), type: RigidBodyType2D.Kinematic, name: "Source");
+        source.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var sourceBox = source.GetComponent<BoxCollider2D>()!;
+        sourceBox.Size = new Vector2(2f, 1f);
+        sourceBox.Offset = new Vector2(1f, 0.5f); // mirrored: x -2..0, y 0..1
+        e.Step();
+        var sourceFixture = Assert.Single(sourceBox.Fixtures);
+        int before = world.SpareShapeCount;
+
+        sourceBox.KeepSpareShapes(2);
+        Assert.Equal(before + 2, world.SpareShapeCount);
+        Assert.Same(sourceFixture, Assert.Single(sourceBox.Fixtures));
+        Assert.Null(Physics2D.Raycast(new Vector2(-6f, 0.5f), new Vector2(1f, 0f), 3f, Physics2D.AllLayers, hitTriggers: true).Collider);
+
+        // a block of the same shape, mirrored the same way, elsewhere: x 8..10, y 0..1
+        var block = new SceneObject("Block");
+        block.Transform.Position = new Vector3(10f, 0f, 0f);
+        block.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        block.AddComponent<RigidBody2D>().BodyType = RigidBodyType2D.Kinematic;
+        var box = block.AddComponent<BoxCollider2D>(static b =>
+        {
+            b.Size = new Vector2(2f, 1f);
+            b.Offset = new Vector2(1f, 0.5f);
+        });
+        e.Step();
+        Assert.Equal(before + 1, world.SpareShapeCount);
+        Assert.NotSame(sourceFixture, Assert.Single(box.Fixtures));
+
+        var onTop = PhysicsScene.Ball(new Vector2(9f, 3f), 0.25f, "OnTop");
+        var beside = PhysicsScene.Ball(new Vector2(11f, 3f), 0.25f, "Beside");
+        e.StepSeconds(1.5f);
+        Assert.InRange(onTop.Transform.Position.Y, 1.2f, 1.3f); // resting on the block's top at 1
+        Assert.True(beside.Transform.Position.Y < 0f, $"the ball beside the block rests at {beside.Transform.Position.Y}");
+        Assert.Same(box, Physics2D.Raycast(new Vector2(6f, 0.5f), new Vector2(1f, 0f), 3f, Physics2D.AllLayers, hitTriggers: true).Collider);
+    }
+
+    [Fact]
     public void ColliderAddedBeforeItsBody_MovesWithTheBodyOnceItArrives()
     {
         using var e = new TestEngine();
