@@ -127,6 +127,12 @@ public abstract class Collider2D : Behaviour
     /// <summary>Shape setters call this so the fixtures are rebuilt before the next step or query.</summary>
     protected void ShapeChanged() => Dirty = true;
 
+    protected sealed override void Awake()
+    {
+        var rb = PhysicsWorld.FindBody(this);
+        if (rb != null) SceneObject.Graph.Context.GetService<PhysicsWorld>().MakeRoomForColliders(rb);
+    }
+
     protected sealed override void OnEnable()
     {
         World = SceneObject.Graph.Context.GetService<PhysicsWorld>();

@@ -23,10 +23,12 @@ public sealed class PhysicsWorld : EngineService
     private readonly World _world = new(new AVec(0f, -9.81f));
     private readonly Body _ground;
     private readonly List<RigidBody2D> _bodies = new();
-    private readonly List<Collider2D> _colliders = new();
+    // room for the colliders of a busy scene, so that one more switched on in play adds nothing
+    private readonly List<Collider2D> _colliders = new(256);
     private readonly List<Joint2D> _joints = new();
     private readonly List<Shape> _shapes = new(4);
     private readonly List<Collider2D> _colliderScratch = new();
+    private readonly List<Collider2D> _roomScratch = new();
     private readonly Category[] _collidesWith = new Category[ProjectSettings.LayerCount];
     private readonly ContactTracker _contacts;
     private readonly RayCastReportFixtureDelegate _rayCallback;
@@ -175,6 +177,19 @@ public sealed class PhysicsWorld : EngineService
         _colliderScratch.Clear();
     }
 
+    /// <summary>
+    /// Makes room in the body's list of attached colliders for every collider below it now, switched
+    /// on or not (those below an inner body counted too), so that a collider switched on during play,
+    /// such as a sheep's ducking box, adds nothing to it. Runs when a body or collider wakes.
+    /// </summary>
+    internal void MakeRoomForColliders(RigidBody2D rb)
+    {
+        _roomScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_roomScratch, includeInactive: true);
+        rb.Colliders.EnsureCapacity(_roomScratch.Count);
+        _roomScratch.Clear();
+    }
+
     internal void RemoveBody(RigidBody2D rb)
     {
         var body = rb.Body;
@@ -315,7 +330,7 @@ public sealed class PhysicsWorld : EngineService
         c.ChainStamp = AetherMath.ChainStamp(t, rb?.Transform);
     }
 
-    private static RigidBody2D? FindBody(Collider2D c)
+    internal static RigidBody2D? FindBody(Collider2D c)
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {

@@ -266,6 +266,8 @@ public sealed class RigidBody2D : Component
 
     // ---- lifecycle --------------------------------------------------------------------
 
+    protected override void Awake() => SceneObject.Graph.Context.GetService<PhysicsWorld>().MakeRoomForColliders(this);
+
     protected override void OnEnable()
     {
         EnsureBody();
