@@ -34,8 +34,9 @@ public sealed class RenderRegistry : EngineService
         }
     }
 
-    private Renderer[] _renderers = new Renderer[64];
-    private SortKey[] _keys = new SortKey[64];
+    // room for a busy road scene, so that renderers switched on in play (scrap parts) add nothing
+    private Renderer[] _renderers = new Renderer[256];
+    private SortKey[] _keys = new SortKey[256];
     private int _rendererCount;
     private readonly List<Renderer> _leftWhileVisible = new();
     private Camera[] _cameras = new Camera[4];

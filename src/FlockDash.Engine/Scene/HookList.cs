@@ -7,7 +7,8 @@ namespace FlockDash.Engine;
 /// </summary>
 internal sealed class HookList
 {
-    private Behaviour?[] _items = new Behaviour?[64];
+    // room for a busy scene, so that behaviours switched on in play add nothing
+    private Behaviour?[] _items = new Behaviour?[256];
     private int _count;
     private int _holes;
     private int _walking;

@@ -18,6 +18,12 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so that objects parented here later
+    /// (pooled objects parked under a root, parts thrown by an effect) add nothing to its list.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 

@@ -60,6 +60,8 @@ public sealed class PoolManager : Behaviour
     /// </summary>
     public void GenerateStuff()
     {
+        // everything pooled is parked under the root when idle
+        m_RootObj.Transform.ReserveChildren(m_RootObj.Transform.ChildCount + m_NumCollectables + m_NumObstacles + m_NumParticleBases);
         var obstacleTemplates = new List<BlockStats>();
         var grassTemplates = new List<BlockStats>();
         m_StuffFactory?.WarmTemplates(obstacleTemplates, grassTemplates);

@@ -18,6 +18,8 @@ public sealed class StartExplosion : Behaviour
     protected override void Awake()
     {
         if (scrapPartSprites == null || scrapPartSprites.Length == 0) canExplode = false;
+        // the parts of a break-up are parented here: room for the most it throws
+        else Transform.ReserveChildren(Transform.ChildCount + (int)MathF.Ceiling(Math.Max(explodeSizeRange.X, explodeSizeRange.Y)));
     }
 
     // Pooled instancing runs Start again at every hand-out, so each break-up throws its parts.
