@@ -103,7 +103,7 @@ public sealed class EdgeCollider2D : Collider2D
     public override void CopyFrom(Collider2D source)
     {
         base.CopyFrom(source);
-        if (source is EdgeCollider2D edge) { _points = (Vector2[])edge._points.Clone(); ShapeChanged(); }
+        if (source is EdgeCollider2D edge) { _points = ShapeBuilder.CopyPoints(edge._points, _points); ShapeChanged(); }
     }
 
     internal override void BuildShapes(Matrix3x2 toBody, float density, List<Shape> into)
@@ -145,7 +145,7 @@ public sealed class PolygonCollider2D : Collider2D
     public override void CopyFrom(Collider2D source)
     {
         base.CopyFrom(source);
-        if (source is PolygonCollider2D polygon) { _points = (Vector2[])polygon._points.Clone(); ShapeChanged(); }
+        if (source is PolygonCollider2D polygon) { _points = ShapeBuilder.CopyPoints(polygon._points, _points); ShapeChanged(); }
         else if (source is BoxCollider2D box)
         {
             var h = box.Size * 0.5f;
@@ -189,6 +189,17 @@ internal static class ShapeBuilder
 {
     public const float MinExtent = 0.001f;
     public const float MinArea = 1e-6f;
+
+    /// <summary>
+    /// The source's points in a collider's own array, which no one else holds: written over when it
+    /// has as many, so a pooled collider copying a template of the same point count makes nothing.
+    /// </summary>
+    public static Vector2[] CopyPoints(Vector2[] source, Vector2[] own)
+    {
+        if (own.Length != source.Length || own.Length == 0) return (Vector2[])source.Clone();
+        Array.Copy(source, own, source.Length);
+        return own;
+    }
 
     /// <summary>Adds a convex polygon from corners in local space, keeping Aether's counter-clockwise winding under mirroring.</summary>
     public static void AddPolygon(Matrix3x2 toBody, float density, List<Shape> into, Collider2D owner, Vector2 a, Vector2 b, Vector2 c, Vector2 d)

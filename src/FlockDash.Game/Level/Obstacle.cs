@@ -218,6 +218,17 @@ public sealed class Obstacle : BlockBase
         effect.Transform.LocalRotation = 0f;
     }
 
+    /// <summary>The number of grass points a spawn from the template gets (see <see cref="SetCollectableAttachPoints"/>).</summary>
+    public static int CollectableAttachPointCount(BlockStats stats)
+    {
+        if (stats is not ObstacleStats o || o.m_CollectableArrangementTemplate == null || o.m_CollectableRootAttachPoint == null) return 0;
+        var arrangement = o.m_CollectableArrangementTemplate.Prototype.Transform;
+        int n = 0;
+        for (int i = 0; i < arrangement.ChildCount; i++)
+            if (arrangement.GetChild(i).SceneObject.CompareTag("CollectableGroupItem")) n++;
+        return n;
+    }
+
     /// <summary>
     /// Rebuilds the grass arrangement: the arrangement template's items tagged "CollectableGroupItem",
     /// offset from the root attach point and mirrored when the obstacle is.

@@ -111,6 +111,10 @@ public sealed class PoolManager : Behaviour
         // spawns on a block of the right shape is mostly waiting (see GetObstacle with a template)
         Prepare(m_CollectablePool, grassTemplates);
         Prepare(m_ObstaclePool, obstacleTemplates);
+        // and has room for the grass points of the largest arrangement
+        int points = 0;
+        for (int i = 0; i < obstacleTemplates.Count; i++) points = Math.Max(points, Obstacle.CollectableAttachPointCount(obstacleTemplates[i]));
+        for (int i = 0; i < m_ObstaclePool.Count; i++) m_ObstaclePool[i].m_CollectableAttachPointList.EnsureCapacity(points);
 
         if (m_ParticleBasePool == null)
         {

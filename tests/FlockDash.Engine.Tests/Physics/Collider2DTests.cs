@@ -146,6 +146,39 @@ public sealed class Collider2DTests
     }
 
     [Fact]
+    public void PooledEdge_CopyingTemplatesInTurn_KeepsItsOwnPoints_AndLeavesTheTemplatesAlone()
+    {
+        using var e = new TestEngine();
+        var low = new SceneObject("Low").AddComponent<EdgeCollider2D>();
+        low.Points = new[] { new Vector2(-1f, 0f), new Vector2(1f, 0f) };
+        var high = new SceneObject("High").AddComponent<EdgeCollider2D>();
+        high.Points = new[] { new Vector2(-2f, 3f), new Vector2(2f, 3f) };
+        var ramp = new SceneObject("Ramp").AddComponent<EdgeCollider2D>();
+        ramp.Points = new[] { new Vector2(-1f, 0f), new Vector2(0f, 1f), new Vector2(1f, 0f) };
+        var blockObject = new SceneObject("Block");
+        blockObject.Transform.Position = new Vector3(10f, 0f, 0f);
+        var block = blockObject.AddComponent<EdgeCollider2D>();
+
+        block.CopyFrom(low);
+        block.CopyFrom(high);
+        Assert.Equal(high.Points, block.Points);
+        Assert.Equal(new[] { new Vector2(-1f, 0f), new Vector2(1f, 0f) }, low.Points);
+
+        high.Points = new[] { new Vector2(-5f, 5f), new Vector2(5f, 5f) };
+        Assert.Equal(new[] { new Vector2(-2f, 3f), new Vector2(2f, 3f) }, block.Points);
+
+        block.CopyFrom(ramp);
+        block.CopyFrom(low);
+        Assert.Equal(low.Points, block.Points);
+        Assert.Equal(3, ramp.PointCount);
+        e.Step();
+        // the block stands where its last copy put it: a ray down at x 10.5 meets it at y 0
+        var hit = Physics2D.Raycast(new Vector2(10.5f, 0.5f), new Vector2(0f, -1f), 1f, Physics2D.AllLayers, hitTriggers: true);
+        Assert.Same(block, hit.Collider);
+        Assert.Equal(0f, hit.Point.Y, 4);
+    }
+
+    [Fact]
     public void ColliderAddedBeforeItsBody_MovesWithTheBodyOnceItArrives()
     {
         using var e = new TestEngine();
