@@ -14,14 +14,21 @@ public sealed class DelayedCall
 
     public bool IsPending { get; internal set; } = true;
     public void Cancel() => IsPending = false;
+
+    /// <summary>
+    /// A call not scheduled yet, made ahead (when an object wakes) to be handed to
+    /// <see cref="Behaviour.Invoke"/> as the one to reuse, so that even the first scheduling makes nothing.
+    /// </summary>
+    public static DelayedCall Unscheduled() => new() { IsPending = false };
 }
 
 /// <summary>Delayed and repeated calls of an operation, on game time (or real time), run after the frame's routines.</summary>
 public sealed class DelayedCallScheduler
 {
     private readonly EngineContext _ctx;
-    private readonly List<DelayedCall> _calls = new();
-    private readonly List<DelayedCall> _batch = new();
+    // room for a busy scene's calls, so that one more scheduled in play adds nothing
+    private readonly List<DelayedCall> _calls = new(64);
+    private readonly List<DelayedCall> _batch = new(64);
 
     internal DelayedCallScheduler(EngineContext ctx) => _ctx = ctx;
 

@@ -245,9 +245,14 @@ public sealed class SceneObject
     public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
     {
         if (obj == null || obj.IsDestroyed) return;
-        if (delaySeconds > 0f) obj.Graph.Context.DelayedCalls.Schedule(null, () => Destroy(obj), delaySeconds, -1, realTime: false);
+        if (delaySeconds > 0f) DestroyLater(obj, delaySeconds);
         else obj.Graph.MarkForDestroy(obj);
     }
+
+    // apart, so that only a delayed destroy makes the call's closure: one over a parameter is made
+    // as its method begins
+    private static void DestroyLater(SceneObject obj, float delaySeconds)
+        => obj.Graph.Context.DelayedCalls.Schedule(null, () => Destroy(obj), delaySeconds, -1, realTime: false);
 
     /// <summary>Destroys the object and its children now: OnDisable, OnDestroy, removal.</summary>
     public static void DestroyImmediate(SceneObject? obj)

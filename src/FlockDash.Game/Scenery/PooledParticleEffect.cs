@@ -17,6 +17,9 @@ public sealed class PooledParticleEffect : Behaviour
     {
         m_ParticleSystem ??= GetComponent<ParticleSystem>();
         if (m_ParticleSystem == null) Component.Destroy(this);
+        // made as the effect is readied, so that its first use during play makes nothing
+        _end = End;
+        _endCall = DelayedCall.Unscheduled();
     }
 
     // Pooled instancing runs Start again at every hand-out, so each use plays. The call that gives

@@ -221,6 +221,27 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void ACallMadeAheadUnscheduled_RunsNothingUntilPassedBack_ThenRunsOnceAfterItsDelay()
+    {
+        int calls = 0;
+        var ahead = DelayedCall.Unscheduled();
+        Assert.False(ahead.IsPending);
+        _engine.StepSeconds(0.5f);
+        Assert.Equal(0, _engine.Context.DelayedCalls.Count);
+
+        var call = _host.Invoke(() => calls++, 0.2f, reuse: ahead);
+        Assert.Same(ahead, call);
+        Assert.True(call.IsPending);
+        _engine.StepSeconds(0.15f);
+        Assert.Equal(0, calls);
+        _engine.StepSeconds(0.1f);
+        Assert.Equal(1, calls);
+        _engine.StepSeconds(0.5f);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, _engine.Context.DelayedCalls.Count);
+    }
+
+    [Fact]
     public void ACallThatSchedulesItselfAgainFromItsOwnRun_IsHeldOnceAndRunsOncePerDelay()
     {
         int calls = 0;
