@@ -163,6 +163,25 @@ public abstract class Joint2D : Behaviour
         other.Awake = true;
     }
 
+    /// <summary>
+    /// Makes the physics joint now, between the bodies as they are, and keeps it for when this joint
+    /// is switched on (set up afresh then), so that its first use during play makes nothing. For
+    /// set-up time: it allocates.
+    /// </summary>
+    public void MakeAhead()
+    {
+        if (Aether != null || _kept != null) return;
+        var own = AttachedRigidbody;
+        if (own == null || (_connected != null && (_connected.IsDestroyed || _connected == own))) return;
+        var world = _world ?? SceneObject.Graph.Context.GetService<PhysicsWorld>();
+        own.EnsureBody();
+        _connected?.EnsureBody();
+        var other = _connected != null ? _connected.Body : world.Ground;
+        if (own.Body == null || other == null) return;
+        var worldAnchor = Transform.TransformPoint(_anchor);
+        _kept = Create(own.Body, other, worldAnchor, worldAnchor);
+    }
+
     private void RemoveAetherJoint()
     {
         if (Aether == null) return;

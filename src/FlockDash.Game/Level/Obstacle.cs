@@ -48,6 +48,7 @@ public sealed class Obstacle : BlockBase
 
         // made with the obstacle rather than at its first hinged spawn, so play creates no objects
         m_Hinge = SceneObject.AddComponent<HingeJoint2D>(static j => j.Enabled = false);
+        m_Hinge.MakeAhead();
         var spriteObj = new SceneObject("HingeSprite");
         spriteObj.Transform.SetParent(m_Transform, keepWorldPosition: false);
         m_HingeSprite = spriteObj.AddComponent<SpriteRenderer>();
@@ -78,6 +79,9 @@ public sealed class Obstacle : BlockBase
             m_Wheels[i] = wheel;
             var joint = SceneObject.AddComponent<WheelJoint2D>();
             joint.Enabled = false;
+            // joined to its wheel already, so that the first spawn as a car makes no joint
+            joint.ConnectedBody = body;
+            joint.MakeAhead();
             m_WheelJoints[i] = joint;
         }
     }

@@ -216,4 +216,68 @@ public sealed class JointTests
         }
         Assert.True(used[0].Transform.Position2 - respawnAt != new Vector2(start[0].X, start[0].Y), "the set piece never moved after coming back");
     }
+
+    [Theory]
+    [InlineData("sign")]
+    [InlineData("car")]
+    public void JointMadeAhead_MovesExactlyLikeOneMadeWhenSwitchedOn(string kind)
+    {
+        // a pooled set piece makes its joints when it is created, before its anchors and settings
+        // are known; a twin makes them when they are switched on
+        using var e = new TestEngine();
+        PhysicsScene.Floor(0f, halfWidth: 500f);
+        RigidBody2D[] Build(Vector2 at, bool ahead)
+        {
+            if (kind == "sign")
+            {
+                var bar = PhysicsScene.Box(at + new Vector2(1f, 3f), new Vector2(2f, 0.2f), name: "Sign");
+                var hinge = bar.SceneObject.AddComponent<HingeJoint2D>(static j => j.Enabled = false);
+                if (ahead) hinge.MakeAhead();
+                hinge.Anchor = new Vector2(-1f, 0f);
+                hinge.Limits = new JointAngleLimits2D(-30f, 20f);
+                hinge.UseLimits = true;
+                hinge.Enabled = true;
+                bar.AddForce(new Vector2(0f, 30f), ForceMode2D.Impulse);
+                return new[] { bar };
+            }
+            var car = PhysicsScene.Box(at + new Vector2(0f, 1f), new Vector2(2f, 0.6f), name: "Car");
+            var bodies = new List<RigidBody2D> { car };
+            float[] xs = { -0.7f, 0.7f };
+            for (int i = 0; i < 2; i++)
+            {
+                var w = new SceneObject("Wheel" + i);
+                w.Transform.SetParent(car.Transform, keepWorldPosition: false);
+                w.Transform.LocalPosition = new Vector3(xs[i], -0.45f, 0f);
+                var wheel = w.AddComponent<RigidBody2D>();
+                wheel.Mass = 0.2f;
+                w.AddComponent<CircleCollider2D>().Radius = 0.3f;
+                var j = car.SceneObject.AddComponent<WheelJoint2D>(static j => j.Enabled = false);
+                j.ConnectedBody = wheel;
+                if (ahead) j.MakeAhead();
+                j.Anchor = new Vector2(xs[i], -0.45f);
+                j.Suspension = new JointSuspension2D(0.5f, 4f, 90f);
+                j.Motor = new JointMotor2D(-720f, 50f);
+                j.UseMotor = true;
+                j.Enabled = true;
+                bodies.Add(wheel);
+            }
+            return bodies.ToArray();
+        }
+
+        var aheadAt = new Vector2(30f, 0f);
+        var twinAt = new Vector2(200f, 0f);
+        var madeAhead = Build(aheadAt, ahead: true);
+        var twin = Build(twinAt, ahead: false);
+        var start = Poses(madeAhead, aheadAt);
+
+        for (int step = 0; step < 180; step++)
+        {
+            e.Step();
+            var a = Poses(madeAhead, aheadAt);
+            var b = Poses(twin, twinAt);
+            for (int i = 0; i < a.Length; i++)
+                Assert.True(Vector3.Distance(a[i], b[i]) < 2e-3f, $"step {step}, body {i}: {a[i]} against one made when switched on {b[i]}");
+        }
+        Assert.True(Vector3.Distance(Poses(madeAhead, aheadAt)[0], start[0]) > 0.1f, "the set piece never moved");
+    }
 }
