@@ -93,10 +93,10 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>
-    /// Has the physics build <paramref name="count"/> copies of this collider's shape as it would be
-    /// built now and keep them, so that colliders given exactly this shape later (pooled objects at
-    /// their spawns) take one instead of building it during play. The collider itself and the world
-    /// stay as they are. For set-up time: it allocates.
+    /// Has the physics build copies of this collider's shape as it would be built now and keep them,
+    /// until <paramref name="count"/> kept shapes could serve it, so that colliders given this shape
+    /// later (pooled objects at their spawns, a sheep's ducking box) take one instead of building it
+    /// during play. The collider itself and the world stay as they are. For set-up time: it allocates.
     /// </summary>
     public void KeepSpareShapes(int count)
     {

@@ -91,6 +91,21 @@ internal sealed class ColliderRecycler
         return true;
     }
 
+    /// <summary>How many kept shapes could serve a collider of this kind and recipe: of exactly that recipe, or carried there.</summary>
+    public int CountServing(Type kind, List<float> recipe, in Matrix3x2 toBody)
+    {
+        int n = 0;
+        for (int i = 0; i < _spares.Count; i++)
+        {
+            var spare = _spares[i];
+            if (spare.Kind != kind || !SameRecipe(spare.Recipe!, recipe, MatrixFloats)) continue;
+            if (SameRecipe(spare.Recipe!, recipe)) n++;
+            else if (FixtureMover.CanMove(spare.Fixtures) && spare.Proxies != null && spare.Proxies.Count == spare.Fixtures.Count
+                     && FixtureMover.CanCarry(MatrixOf(spare.Recipe!), toBody)) n++;
+        }
+        return n;
+    }
+
     /// <summary>Puts kept fixtures of exactly this recipe on the body for the collider; false when there are none.</summary>
     public bool TryReuse(Collider2D c, Body host, List<float> recipe)
     {

@@ -423,14 +423,15 @@ public sealed class PhysicsWorld : EngineService
     }
 
     /// <summary>
-    /// Builds copies of the collider's shape as it would be built now, on no body, and keeps them
-    /// for colliders that need exactly that shape later. Nothing in the world changes.
+    /// Builds copies of the collider's shape as it would be built now, on no body, until
+    /// <paramref name="count"/> kept shapes could serve it, for colliders that need that shape
+    /// later. Nothing in the world changes.
     /// </summary>
     internal void KeepSpareShapes(Collider2D c, int count)
     {
         var rel = RelativeMatrix(c);
         ColliderRecycler.WriteRecipe(c, rel, _recipe);
-        for (int n = 0; n < count; n++)
+        for (int n = _recycler.CountServing(c.GetType(), _recipe, rel); n < count; n++)
         {
             _shapes.Clear();
             c.BuildShapes(rel, c.Density, _shapes);

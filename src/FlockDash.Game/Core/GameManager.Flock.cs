@@ -123,6 +123,8 @@ public sealed partial class GameManager
         if (sheepSetup.m_Template != null) root.Name = sheepSetup.m_Template.Name;
         root.Transform.SetParent(m_SheepRootTransform, keepWorldPosition: false);
         root.Transform.Position = Vector3.Zero;
+        // a ducking box for every sheep of the flock is kept ready: the first duck builds nothing
+        sheep.m_DuckCollider2D?.KeepSpareShapes((m_SheepPen?.NumSheep ?? 0) + 1);
         return sheep;
     }
 

@@ -105,7 +105,7 @@ public sealed class Collider2DTests
     }
 
     [Fact]
-    public void SpareShapeKeptAhead_ChangesNothingInTheWorld_AndStandsWhereTheColliderTakingItIs()
+    public void SpareShapesKeptAhead_ChangeNothingInTheWorld_AreNotKeptTwice_AndStandWhereTheColliderTakingOneIs()
     {
         using var e = new TestEngine();
         var world = PhysicsScene.World;
@@ -119,6 +119,8 @@ public sealed class Collider2DTests
         int before = world.SpareShapeCount;
 
         sourceBox.KeepSpareShapes(2);
+        Assert.Equal(before + 2, world.SpareShapeCount);
+        sourceBox.KeepSpareShapes(2); // as at every run: two are kept already
         Assert.Equal(before + 2, world.SpareShapeCount);
         Assert.Same(sourceFixture, Assert.Single(sourceBox.Fixtures));
         Assert.Null(Physics2D.Raycast(new Vector2(-6f, 0.5f), new Vector2(1f, 0f), 3f, Physics2D.AllLayers, hitTriggers: true).Collider);
