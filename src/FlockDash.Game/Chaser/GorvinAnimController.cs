@@ -74,6 +74,8 @@ public sealed class GorvinAnimController : Behaviour
         moodState = MoodState.idle;
         UpdateGorvin();
         if (grabber != null) grabber.Length = RestingArmLength;
+        // the head's trigger is switched on at a grab, wherever the arm then is: its shape is kept ready
+        grabberCollider?.KeepSpareShapes(1);
 
         var stats = GameManager.Instance?.GameStats;
         if (stats != null)

@@ -117,13 +117,15 @@ public sealed class Obstacle : BlockBase
         m_PlatformCollider = m_PlatformSlot.CopyOf((stats as ObstacleStats)?.m_PlatformCollider, material);
     }
 
-    /// <summary>Spares of the collider, the top to stand on and, for a car, its wheels as the template scales them.</summary>
+    /// <summary>
+    /// Spares of the collider, the top to stand on and the wheels as the template scales them: a
+    /// block that comes out as a car right after a mirrored spawn switches its wheels on mirrored.
+    /// </summary>
     protected override void KeepSpareShapes(BlockStats stats, int count)
     {
         base.KeepSpareShapes(stats, count);
         m_PlatformCollider?.KeepSpareShapes(count);
-        if (stats is not ObstacleStats template) return;
-        for (int i = 0; i < NumWheels && i < template.WheelCount(); i++)
+        for (int i = 0; i < NumWheels; i++)
         {
             var wheel = m_Wheels[i];
             if (wheel == null) continue;
