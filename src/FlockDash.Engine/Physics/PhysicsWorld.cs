@@ -23,9 +23,9 @@ public sealed class PhysicsWorld : EngineService
     private readonly World _world = new(new AVec(0f, -9.81f));
     private readonly Body _ground;
     private readonly List<RigidBody2D> _bodies = new();
-    // room for the colliders of a busy scene, so that one more switched on in play adds nothing
+    // room for the colliders and joints of a busy scene, so that one more switched on in play adds nothing
     private readonly List<Collider2D> _colliders = new(256);
-    private readonly List<Joint2D> _joints = new();
+    private readonly List<Joint2D> _joints = new(64);
     private readonly List<Shape> _shapes = new(4);
     private readonly List<Collider2D> _colliderScratch = new();
     private readonly List<Collider2D> _roomScratch = new();
