@@ -44,8 +44,13 @@ internal sealed class AllocationProbe : IFrameProbe
         var key = (who.GetType(), hook);
         if (!_buckets.TryGetValue(key, out var bucket))
         {
+            // the probe's own bytes for a hook it meets for the first time are nobody's in the game
+            long before = GC.GetAllocatedBytesForCurrentThread();
             bucket = new Bucket { Name = who.GetType().Name + "." + hook };
             _buckets[key] = bucket;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (_childBytes.Count > 0) _childBytes.Push(_childBytes.Pop() + made);
+            else _claimed += made;
         }
         _childBytes.Push(0);
         _childTicks.Push(0);
@@ -81,6 +86,8 @@ internal sealed class AllocationProbe : IFrameProbe
     public void EndFrame(bool steady)
     {
         long frameTicks = System.Diagnostics.Stopwatch.GetTimestamp() - _frameStartTicks;
+        // read before the probe's own note of a slow frame, whose text is not the game's
+        long between = GC.GetAllocatedBytesForCurrentThread() - _frameStart - _claimed;
         if (_slowest.Count < SlowFramesKept || frameTicks > _slowest[^1].Ticks)
         {
             var worst = _touched.OrderByDescending(b => b.FrameTicks).Take(4)
@@ -89,7 +96,6 @@ internal sealed class AllocationProbe : IFrameProbe
             _slowest.Sort((a, b) => b.Ticks.CompareTo(a.Ticks));
             if (_slowest.Count > SlowFramesKept) _slowest.RemoveAt(_slowest.Count - 1);
         }
-        long between = GC.GetAllocatedBytesForCurrentThread() - _frameStart - _claimed;
         if (steady)
         {
             SteadyFrames++;
