@@ -118,27 +118,7 @@ public abstract class Joint2D : Behaviour
     {
         if (Aether != null && Aether.World == null) { Aether = null; _dirty = true; }
         if (!_dirty) return;
-        var own = AttachedRigidbody;
-        var log = SceneObject.Graph.Context.Log;
-        if (own == null)
-        {
-            log.WriteOnce(LogLevel.Warning, "joint-nobody:" + SceneObject.Name, $"Physics: {this} needs a RigidBody2D on the same object - check setup!");
-            return;
-        }
-        own.EnsureBody();
-        Body? other;
-        if (_connected == null) other = world.Ground;
-        else if (_connected.IsDestroyed || _connected == own)
-        {
-            log.WriteOnce(LogLevel.Warning, "joint-connected:" + SceneObject.Name, $"Physics: {this} is connected to a destroyed body or to its own - check setup!");
-            return;
-        }
-        else
-        {
-            _connected.EnsureBody();
-            other = _connected.Body;
-        }
-        if (own.Body == null || other == null) return;
+        if (!TryBodies(world, warn: true, out var own, out var other)) return;
 
         RemoveAetherJoint();
         var worldAnchor = Transform.TransformPoint(_anchor);
@@ -151,15 +131,15 @@ public abstract class Joint2D : Behaviour
         else worldConnected = _connected != null ? _connected.Transform.TransformPoint(_connectedAnchor) : _connectedAnchor;
 
         Joint joint;
-        if (_kept != null && _kept.World == null && TryRenew(_kept, own.Body, other, worldAnchor, worldConnected)) joint = _kept;
-        else joint = Create(own.Body, other, worldAnchor, worldConnected);
+        if (_kept != null && _kept.World == null && TryRenew(_kept, own, other, worldAnchor, worldConnected)) joint = _kept;
+        else joint = Create(own, other, worldAnchor, worldConnected);
         _kept = null;
         joint.CollideConnected = _enableCollision;
         world.AetherWorld.Add(joint);
         Aether = joint;
         _dirty = false;
         ApplySettings();
-        own.Body.Awake = true;
+        own.Awake = true;
         other.Awake = true;
     }
 
@@ -171,15 +151,33 @@ public abstract class Joint2D : Behaviour
     public void MakeAhead()
     {
         if (Aether != null || _kept != null) return;
-        var own = AttachedRigidbody;
-        if (own == null || (_connected != null && (_connected.IsDestroyed || _connected == own))) return;
         var world = _world ?? SceneObject.Graph.Context.GetService<PhysicsWorld>();
-        own.EnsureBody();
-        _connected?.EnsureBody();
-        var other = _connected != null ? _connected.Body : world.Ground;
-        if (own.Body == null || other == null) return;
+        if (!TryBodies(world, warn: false, out var own, out var other)) return;
         var worldAnchor = Transform.TransformPoint(_anchor);
-        _kept = Create(own.Body, other, worldAnchor, worldAnchor);
+        _kept = Create(own, other, worldAnchor, worldAnchor);
+    }
+
+    /// <summary>The joint's own body and the one it holds to (the world's ground when none is connected), made if need be.</summary>
+    private bool TryBodies(PhysicsWorld world, bool warn, out Body own, out Body other)
+    {
+        own = other = null!;
+        var rb = AttachedRigidbody;
+        var log = SceneObject.Graph.Context.Log;
+        if (rb == null)
+        {
+            if (warn) log.WriteOnce(LogLevel.Warning, "joint-nobody:" + SceneObject.Name, $"Physics: {this} needs a RigidBody2D on the same object - check setup!");
+            return false;
+        }
+        if (_connected != null && (_connected.IsDestroyed || _connected == rb))
+        {
+            if (warn) log.WriteOnce(LogLevel.Warning, "joint-connected:" + SceneObject.Name, $"Physics: {this} is connected to a destroyed body or to its own - check setup!");
+            return false;
+        }
+        rb.EnsureBody();
+        _connected?.EnsureBody();
+        own = rb.Body!;
+        other = _connected != null ? _connected.Body! : world.Ground;
+        return own != null && other != null;
     }
 
     private void RemoveAetherJoint()

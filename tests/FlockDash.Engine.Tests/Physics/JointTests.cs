@@ -80,8 +80,12 @@ public sealed class JointTests
         Assert.True(Vector2.Distance(new Vector2(3f, 1f), bar.Transform.TransformPoint(hinge.Anchor)) < 0.1f);
     }
 
-    /// <summary>A car body with two wheel children on sprung wheel joints, as the road's cars are built.</summary>
-    private static (RigidBody2D Car, RigidBody2D[] Wheels, WheelJoint2D[] Joints) Car(Vector2 at)
+    /// <summary>
+    /// A car body with two wheel children on sprung wheel joints, as the road's cars are built; with
+    /// <paramref name="madeAhead"/> the joints are made before they are set up and switched on, as a
+    /// pooled car's are.
+    /// </summary>
+    private static (RigidBody2D Car, RigidBody2D[] Wheels, WheelJoint2D[] Joints) Car(Vector2 at, bool madeAhead = false)
     {
         var car = PhysicsScene.Box(at, new Vector2(2f, 0.6f), name: "Car");
         var wheels = new RigidBody2D[2];
@@ -95,13 +99,38 @@ public sealed class JointTests
             wheels[i] = w.AddComponent<RigidBody2D>();
             wheels[i].Mass = 0.2f;
             w.AddComponent<CircleCollider2D>().Radius = 0.3f;
-            var j = car.SceneObject.AddComponent<WheelJoint2D>();
+            var j = car.SceneObject.AddComponent<WheelJoint2D>(j => j.Enabled = !madeAhead);
             j.ConnectedBody = wheels[i];
+            if (madeAhead) j.MakeAhead();
             j.Anchor = new Vector2(xs[i], -0.45f);
             j.Suspension = new JointSuspension2D(0.5f, 4f, 90f);
             joints[i] = j;
         }
         return (car, wheels, joints);
+    }
+
+    /// <summary>A swinging sign with limits or a car driven by its wheel motors, at a place on the road; their bodies.</summary>
+    private static RigidBody2D[] SetPiece(string kind, Vector2 at, bool madeAhead = false)
+    {
+        if (kind == "sign")
+        {
+            var bar = PhysicsScene.Box(at + new Vector2(1f, 3f), new Vector2(2f, 0.2f), name: "Sign");
+            var hinge = bar.SceneObject.AddComponent<HingeJoint2D>(j => j.Enabled = !madeAhead);
+            if (madeAhead) hinge.MakeAhead();
+            hinge.Anchor = new Vector2(-1f, 0f);
+            hinge.Limits = new JointAngleLimits2D(-30f, 20f);
+            hinge.UseLimits = true;
+            hinge.Enabled = true;
+            return new[] { bar };
+        }
+        var (car, wheels, joints) = Car(at + new Vector2(0f, 1f), madeAhead);
+        foreach (var j in joints)
+        {
+            j.Motor = new JointMotor2D(-720f, 50f);
+            j.UseMotor = true;
+            j.Enabled = true;
+        }
+        return new[] { car, wheels[0], wheels[1] };
     }
 
     [Fact]
@@ -174,27 +203,7 @@ public sealed class JointTests
         // far away. Whatever the first one's joint went through must not show in how it moves now.
         using var e = new TestEngine();
         PhysicsScene.Floor(0f, halfWidth: 500f);
-        RigidBody2D[] Build(Vector2 at)
-        {
-            if (kind == "sign")
-            {
-                var bar = PhysicsScene.Box(at + new Vector2(1f, 3f), new Vector2(2f, 0.2f), name: "Sign");
-                var hinge = bar.SceneObject.AddComponent<HingeJoint2D>();
-                hinge.Anchor = new Vector2(-1f, 0f);
-                hinge.Limits = new JointAngleLimits2D(-30f, 20f);
-                hinge.UseLimits = true;
-                return new[] { bar };
-            }
-            var (car, wheels, joints) = Car(at + new Vector2(0f, 1f));
-            foreach (var j in joints)
-            {
-                j.Motor = new JointMotor2D(-720f, 50f);
-                j.UseMotor = true;
-            }
-            return new[] { car, wheels[0], wheels[1] };
-        }
-
-        var used = Build(Vector2.Zero);
+        var used = SetPiece(kind, Vector2.Zero);
         var start = Poses(used, Vector2.Zero);
         e.StepSeconds(2f);
         used[0].AddForce(new Vector2(0f, 30f), ForceMode2D.Impulse); // slam the sign into its limit, bounce the car
@@ -202,7 +211,7 @@ public sealed class JointTests
         var respawnAt = new Vector2(30f, 0f); // further along the road, as a pooled piece comes back
         Respawn(used[0], used, start, respawnAt);
         var twinAt = new Vector2(200f, 0f);
-        var twin = Build(twinAt);
+        var twin = SetPiece(kind, twinAt);
 
         for (int step = 0; step < 120; step++)
         {
@@ -226,48 +235,15 @@ public sealed class JointTests
         // are known; a twin makes them when they are switched on
         using var e = new TestEngine();
         PhysicsScene.Floor(0f, halfWidth: 500f);
-        RigidBody2D[] Build(Vector2 at, bool ahead)
-        {
-            if (kind == "sign")
-            {
-                var bar = PhysicsScene.Box(at + new Vector2(1f, 3f), new Vector2(2f, 0.2f), name: "Sign");
-                var hinge = bar.SceneObject.AddComponent<HingeJoint2D>(static j => j.Enabled = false);
-                if (ahead) hinge.MakeAhead();
-                hinge.Anchor = new Vector2(-1f, 0f);
-                hinge.Limits = new JointAngleLimits2D(-30f, 20f);
-                hinge.UseLimits = true;
-                hinge.Enabled = true;
-                bar.AddForce(new Vector2(0f, 30f), ForceMode2D.Impulse);
-                return new[] { bar };
-            }
-            var car = PhysicsScene.Box(at + new Vector2(0f, 1f), new Vector2(2f, 0.6f), name: "Car");
-            var bodies = new List<RigidBody2D> { car };
-            float[] xs = { -0.7f, 0.7f };
-            for (int i = 0; i < 2; i++)
-            {
-                var w = new SceneObject("Wheel" + i);
-                w.Transform.SetParent(car.Transform, keepWorldPosition: false);
-                w.Transform.LocalPosition = new Vector3(xs[i], -0.45f, 0f);
-                var wheel = w.AddComponent<RigidBody2D>();
-                wheel.Mass = 0.2f;
-                w.AddComponent<CircleCollider2D>().Radius = 0.3f;
-                var j = car.SceneObject.AddComponent<WheelJoint2D>(static j => j.Enabled = false);
-                j.ConnectedBody = wheel;
-                if (ahead) j.MakeAhead();
-                j.Anchor = new Vector2(xs[i], -0.45f);
-                j.Suspension = new JointSuspension2D(0.5f, 4f, 90f);
-                j.Motor = new JointMotor2D(-720f, 50f);
-                j.UseMotor = true;
-                j.Enabled = true;
-                bodies.Add(wheel);
-            }
-            return bodies.ToArray();
-        }
-
         var aheadAt = new Vector2(30f, 0f);
         var twinAt = new Vector2(200f, 0f);
-        var madeAhead = Build(aheadAt, ahead: true);
-        var twin = Build(twinAt, ahead: false);
+        var madeAhead = SetPiece(kind, aheadAt, madeAhead: true);
+        var twin = SetPiece(kind, twinAt);
+        if (kind == "sign")
+        {
+            madeAhead[0].AddForce(new Vector2(0f, 30f), ForceMode2D.Impulse);
+            twin[0].AddForce(new Vector2(0f, 30f), ForceMode2D.Impulse);
+        }
         var start = Poses(madeAhead, aheadAt);
 
         for (int step = 0; step < 180; step++)
